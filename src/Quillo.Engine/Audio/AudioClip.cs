@@ -1,0 +1,28 @@
+namespace Quillo.Engine.Audio;
+
+/// <summary>A sound resource: its encoded bytes (WAV or OGG) and its length in seconds.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string path, byte[] data, string format, float length)
+    {
+        Path = path;
+        Data = data;
+        Format = format;
+        Length = length;
+    }
+
+    /// <summary>Resource path the clip was loaded from.</summary>
+    public string Path { get; }
+
+    public byte[] Data { get; }
+
+    /// <summary>".wav" or ".ogg".</summary>
+    public string Format { get; }
+
+    public float Length { get; }
+
+    /// <summary>Backend-owned playable form, created on first play.</summary>
+    internal object? BackendHandle { get; set; }
+
+    public string name => System.IO.Path.GetFileName(Path);
+}

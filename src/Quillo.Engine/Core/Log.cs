@@ -1,0 +1,79 @@
+namespace Quillo.Engine.Core;
+
+/// <summary>Severity of a log line; the system knows only these three.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One logged line with its severity.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The process log: every line goes to standard error and to an in-memory ring that tests read.
+/// Lines are plain lead texts followed by values, as the game writes them.
+/// </summary>
+public static class Log
+{
+    private const int RingSize = 4096;
+    private static readonly LogEntry[] Ring = new LogEntry[RingSize];
+    private static int _next;
+    private static int _count;
+
+    /// <summary>Raised for every line, after it was stored (tests use it to fail on unexpected errors).</summary>
+    public static event Action<LogEntry>? Written;
+
+    /// <summary>When false nothing is echoed to standard error (benchmarks, quiet tests).</summary>
+    public static bool Echo { get; set; } = true;
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Exception(Exception ex, string where) => Write(LogLevel.Error, $"{where} failed: {ex}");
+
+    public static void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        lock (Ring)
+        {
+            Ring[_next] = entry;
+            _next = (_next + 1) % RingSize;
+            if (_count < RingSize) _count++;
+        }
+        if (Echo)
+        {
+            var lead = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " };
+            Console.Error.WriteLine(lead + text);
+        }
+        Written?.Invoke(entry);
+    }
+
+    /// <summary>The stored lines, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Lines
+    {
+        get
+        {
+            lock (Ring)
+            {
+                var list = new List<LogEntry>(_count);
+                var start = (_next - _count + RingSize) % RingSize;
+                for (var i = 0; i < _count; i++) list.Add(Ring[(start + i) % RingSize]);
+                return list;
+            }
+        }
+    }
+
+    public static bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+
+    public static void Clear()
+    {
+        lock (Ring)
+        {
+            _next = 0;
+            _count = 0;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Quillo.Engine.Input;
+
+/// <summary>
+/// This frame's touches. A touch that began on an interactable widget belongs to the UI for its whole life
+/// and is hidden from <see cref="Touches"/>, so a tap on a button never steers the game.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _raw = new();
+    private readonly List<Touch> _game = new();
+    private readonly HashSet<int> _claimed = new();
+
+    /// <summary>Decides for a touch that just began whether the UI takes it (set by the UI layer).</summary>
+    public Func<Touch, bool>? Claim { get; set; }
+
+    /// <summary>Touches the UI did not take, in order.</summary>
+    public IReadOnlyList<Touch> Touches => _game;
+
+    /// <summary>Every touch of the frame, the UI's included.</summary>
+    public IReadOnlyList<Touch> AllTouches => _raw;
+
+    public bool BackPressed { get; private set; }
+
+    public bool IsClaimed(int fingerId) => _claimed.Contains(fingerId);
+
+    internal void Poll(IInputSource? source)
+    {
+        _raw.Clear();
+        _game.Clear();
+        BackPressed = false;
+        if (source == null) return;
+        source.Poll(_raw, out var back);
+        BackPressed = back;
+        foreach (var t in _raw)
+        {
+            if (t.Phase == TouchPhase.Began && Claim != null && Claim(t)) _claimed.Add(t.FingerId);
+            var claimed = _claimed.Contains(t.FingerId);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _claimed.Remove(t.FingerId);
+            if (!claimed) _game.Add(t);
+        }
+    }
+}
