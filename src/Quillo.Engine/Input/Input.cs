@@ -1,6 +1,7 @@
-namespace Quillo.Engine.Input;
-
 using Quillo.Engine.Core;
+using Quillo.Engine.Input;
+
+namespace Quillo.Engine;
 
 /// <summary>Static view of the current frame's touches, for component code.</summary>
 public static class Input

@@ -1,0 +1,21 @@
+namespace Quillo.Engine.Rendering;
+
+/// <summary>A decoded RGBA8 image (top row first); the backend uploads it on first use.</summary>
+public sealed class Texture
+{
+    public Texture(string path, int width, int height, byte[] rgba)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    /// <summary>Backend-owned GPU form.</summary>
+    internal object? BackendHandle { get; set; }
+}
