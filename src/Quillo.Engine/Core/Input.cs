@@ -1,7 +1,6 @@
-using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 
-namespace Quillo.Engine;
+namespace Quillo.Engine.Core;
 
 /// <summary>Static view of the current frame's touches, for component code.</summary>
 public static class Input
