@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Quillo.Engine.Input;
+
+/// <summary>
+/// Touches injected by tests, the autoplay bot and headless runs. Each call queues what one finger does in a
+/// future frame; a finger held down with nothing queued reports Stationary, as a real touch screen does.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Touch> _queued = new();
+    private bool _down;
+    private Vector2 _position;
+    private bool _back;
+
+    /// <summary>True while the scripted finger is down.</summary>
+    public bool IsDown => _down;
+
+    public Vector2 Position => _position;
+
+    /// <summary>Puts the finger down at a window point in the next frame.</summary>
+    public void Press(Vector2 position) => _queued.Enqueue(new Touch(0, TouchPhase.Began, position));
+
+    /// <summary>Moves the held finger to a window point in the next frame that has nothing else queued.</summary>
+    public void MoveTo(Vector2 position) => _queued.Enqueue(new Touch(0, TouchPhase.Moved, position));
+
+    /// <summary>Lifts the finger where it is.</summary>
+    public void Release() => _queued.Enqueue(new Touch(0, TouchPhase.Ended, QueuedEnd()));
+
+    /// <summary>Press and release on the next two frames.</summary>
+    public void Tap(Vector2 position)
+    {
+        Press(position);
+        _queued.Enqueue(new Touch(0, TouchPhase.Ended, position));
+    }
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="steps"/> frames, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps)
+    {
+        Press(from);
+        for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        _queued.Enqueue(new Touch(0, TouchPhase.Ended, to));
+    }
+
+    public void PressBack() => _back = true;
+
+    /// <summary>Frames still queued.</summary>
+    public int Pending => _queued.Count;
+
+    public void Poll(List<Touch> touches, out bool backPressed)
+    {
+        backPressed = _back;
+        _back = false;
+        if (_queued.Count > 0)
+        {
+            var t = _queued.Dequeue();
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    _down = true;
+                    break;
+                case TouchPhase.Moved when !_down:
+                    return;
+                case TouchPhase.Ended or TouchPhase.Canceled:
+                    if (!_down) return;
+                    _down = false;
+                    break;
+            }
+            _position = t.Position;
+            touches.Add(t);
+            return;
+        }
+        if (_down) touches.Add(new Touch(0, TouchPhase.Stationary, _position));
+    }
+
+    // The release position is the last queued position, or the current one when nothing is queued.
+    private Vector2 QueuedEnd()
+    {
+        var last = _position;
+        foreach (var t in _queued) last = t.Position;
+        return last;
+    }
+}
