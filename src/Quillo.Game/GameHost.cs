@@ -1,0 +1,98 @@
+using Quillo.Engine.Core;
+using Quillo.Engine.Input;
+using Quillo.Engine.Resources;
+
+namespace Quillo;
+
+/// <summary>
+/// Boots the game on a runtime: the same content, scenes and managers whether a window shows it or not.
+/// The executable drives it frame by frame from its window loop; tests and --headless drive it with
+/// <see cref="RunFrames"/> and <see cref="RunUntil"/> at a fixed frame delta, touching through <see cref="Touches"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(GameHostOptions options)
+    {
+        Options = options;
+        if (options.InputSource == null && options.Headless)
+        {
+            Touches = new ScriptedInput();
+            options.InputSource = Touches;
+        }
+        var runtimeOptions = new RuntimeOptions
+        {
+            DataDir = options.DataDir,
+            Seed = options.Seed,
+            Headless = options.Headless,
+            Window = options.Window,
+            Renderer = options.Renderer,
+            InputSource = options.InputSource,
+            Audio = options.Audio,
+            Host = options.Host,
+            Device = options.Device,
+        };
+        runtimeOptions.ContentRoots.AddRange(options.ExtraContentRoots);
+        runtimeOptions.ContentRoots.Add(new FolderContentRoot(options.ContentFolder ?? DefaultContentFolder));
+        Runtime = new Runtime(runtimeOptions);
+    }
+
+    /// <summary>The content folder the build copies next to every output.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public GameHostOptions Options { get; }
+    public Runtime Runtime { get; }
+
+    /// <summary>The injected touch source of a headless run; null when a window supplies input.</summary>
+    public ScriptedInput? Touches { get; }
+
+    /// <summary>Set by the game when it wants the process to end (autoplay finished its levels).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exit code the game asks for when it quits.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The running host, for the game code that must ask it to quit.</summary>
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>Starts the runtime from a clean state and loads the start scene.</summary>
+    public void Boot()
+    {
+        Current = this;
+        GameReset.ResetProcessState();
+        Runtime.Start();
+        if (Options.StartScene != null) Runtime.Scenes.LoadSceneNow(Options.StartScene);
+    }
+
+    /// <summary>Runs frames at the headless delta.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !QuitRequested; i++) Runtime.Frame(GameHostOptions.HeadlessFrameDelta);
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (QuitRequested) return condition();
+            Runtime.Frame(GameHostOptions.HeadlessFrameDelta);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Asks the loop that drives the host to stop after this frame.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Quit();
+        Runtime.Shutdown();
+        GameReset.ResetProcessState();
+        if (Current == this) Current = null;
+    }
+}
