@@ -11,4 +11,7 @@ public interface IContentRoot
 
     /// <summary>Every file of the root, for checks that load all resources.</summary>
     IEnumerable<string> AllFiles();
+
+    /// <summary>Whether a file exists, without reading it.</summary>
+    bool Exists(string relativePath) => Read(relativePath) != null;
 }
