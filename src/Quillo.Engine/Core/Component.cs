@@ -19,6 +19,8 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool Live { get; set; }
+    internal int UpdateSlot { get; set; } = -1;
+    internal int FixedSlot { get; set; } = -1;
 
     /// <summary>A disabled component gets no per-frame, physics-step or contact hooks.</summary>
     public bool Enabled

@@ -6,15 +6,15 @@ namespace Quillo.Engine.Core;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly List<Component> _updatables = new();
-    private readonly List<Component> _fixedUpdatables = new();
+    private readonly List<Component?> _updatables = new();
+    private readonly List<Component?> _fixedUpdatables = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startScratch = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<Node> _destroyScratch = new();
     private readonly Runtime _runtime;
-    private int _updateCursor = -1;
-    private int _fixedCursor = -1;
+    private bool _updatesHaveHoles;
+    private bool _fixedHaveHoles;
 
     internal Lifecycle(Runtime runtime)
     {
@@ -80,26 +80,56 @@ public sealed class Lifecycle
         if (live)
         {
             var info = HookInfo.Of(c.GetType());
-            if (info.HasUpdate) _updatables.Add(c);
-            if (info.HasFixedUpdate) _fixedUpdatables.Add(c);
+            if (info.HasUpdate)
+            {
+                c.UpdateSlot = _updatables.Count;
+                _updatables.Add(c);
+            }
+            if (info.HasFixedUpdate)
+            {
+                c.FixedSlot = _fixedUpdatables.Count;
+                _fixedUpdatables.Add(c);
+            }
             if (!c.Started) _pendingStart.Add(c);
             Invoke(c, static x => x.OnEnable(), "OnEnable");
         }
         else
         {
-            RemoveFrom(_updatables, c, ref _updateCursor);
-            RemoveFrom(_fixedUpdatables, c, ref _fixedCursor);
+            LeaveFrameLists(c);
             Invoke(c, static x => x.OnDisable(), "OnDisable");
         }
         _runtime.Physics.ComponentLiveChanged(c);
     }
 
-    private static void RemoveFrom(List<Component> list, Component c, ref int cursor)
+    // Leaving components become holes that the next pass closes, so removal is O(1) and never disturbs a walk.
+    private void LeaveFrameLists(Component c)
     {
-        var i = list.IndexOf(c);
-        if (i < 0) return;
-        list.RemoveAt(i);
-        if (i <= cursor) cursor--;
+        if (c.UpdateSlot >= 0)
+        {
+            _updatables[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+            _updatesHaveHoles = true;
+        }
+        if (c.FixedSlot >= 0)
+        {
+            _fixedUpdatables[c.FixedSlot] = null;
+            c.FixedSlot = -1;
+            _fixedHaveHoles = true;
+        }
+    }
+
+    private static void CloseHoles(List<Component?> list, bool fixedList)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            if (fixedList) c.FixedSlot = kept;
+            else c.UpdateSlot = kept;
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void RunStarts()
@@ -121,10 +151,12 @@ public sealed class Lifecycle
 
     internal void RunUpdates()
     {
-        for (_updateCursor = 0; _updateCursor < _updatables.Count; _updateCursor++)
+        // Components added during the walk are appended and wait for their Start next frame.
+        var count = _updatables.Count;
+        for (var i = 0; i < count; i++)
         {
-            var c = _updatables[_updateCursor];
-            if (!c.Started) continue;
+            var c = _updatables[i];
+            if (c == null || !c.Started) continue;
             try
             {
                 c.Update();
@@ -134,15 +166,20 @@ public sealed class Lifecycle
                 Log.Exception(ex, $"{c.GetType().Name}.Update");
             }
         }
-        _updateCursor = -1;
+        if (_updatesHaveHoles)
+        {
+            _updatesHaveHoles = false;
+            CloseHoles(_updatables, fixedList: false);
+        }
     }
 
     internal void RunFixedUpdates()
     {
-        for (_fixedCursor = 0; _fixedCursor < _fixedUpdatables.Count; _fixedCursor++)
+        var count = _fixedUpdatables.Count;
+        for (var i = 0; i < count; i++)
         {
-            var c = _fixedUpdatables[_fixedCursor];
-            if (!c.Started) continue;
+            var c = _fixedUpdatables[i];
+            if (c == null || !c.Started) continue;
             try
             {
                 c.FixedUpdate();
@@ -152,7 +189,11 @@ public sealed class Lifecycle
                 Log.Exception(ex, $"{c.GetType().Name}.FixedUpdate");
             }
         }
-        _fixedCursor = -1;
+        if (_fixedHaveHoles)
+        {
+            _fixedHaveHoles = false;
+            CloseHoles(_fixedUpdatables, fixedList: true);
+        }
     }
 
     internal void QueueDestroy(Node node)
@@ -183,10 +224,9 @@ public sealed class Lifecycle
     {
         node.IsDestroyed = true;
         for (var i = node.Children.Count - 1; i >= 0; i--) MarkDestroyed(node.Children[i]);
-        foreach (var c in node.Components.ToArray())
-        {
-            DestroyComponent(c);
-        }
+        var components = node.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++) DestroyComponent(components[i]);
         _runtime.Tweens.KillTarget(node);
         _runtime.Timers.KillOwner(node);
     }
@@ -198,8 +238,7 @@ public sealed class Lifecycle
         if (c.Live)
         {
             c.Live = false;
-            RemoveFrom(_updatables, c, ref _updateCursor);
-            RemoveFrom(_fixedUpdatables, c, ref _fixedCursor);
+            LeaveFrameLists(c);
             Invoke(c, static x => x.OnDisable(), "OnDisable");
         }
         c.IsDestroyed = true;

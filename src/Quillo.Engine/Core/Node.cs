@@ -201,7 +201,11 @@ public sealed class Node
         {
             parent._children.Add(this);
             if (parent.InWorld && !InWorld) runtime?.Lifecycle.EnterWorld(this);
-            else if (!parent.InWorld && InWorld) SetInWorld(this, false);
+            else if (!parent.InWorld && InWorld)
+            {
+                SetInWorld(this, false);
+                NotifyActivation(this, evenOutsideWorld: true);
+            }
         }
         else if (InWorld)
         {
@@ -378,7 +382,7 @@ public sealed class Node
     {
         if (!node.IsAlive()) return;
         var rt = Runtime.Current;
-        if (delay > 0) rt.Timers.After(delay, () => Destroy(node), node);
+        if (delay > 0) rt.Timers.DestroyAfter(node!, delay);
         else rt.Lifecycle.QueueDestroy(node!);
     }
 
@@ -410,10 +414,10 @@ public sealed class Node
         foreach (var c in node._children) SetInWorld(c, inWorld);
     }
 
-    private static void NotifyActivation(Node node)
+    private static void NotifyActivation(Node node, bool evenOutsideWorld = false)
     {
         var rt = Runtime.CurrentOrNull;
-        if (rt == null || !node.InWorld) return;
+        if (rt == null || (!node.InWorld && !evenOutsideWorld)) return;
         rt.Lifecycle.ActivationChanged(node);
     }
 

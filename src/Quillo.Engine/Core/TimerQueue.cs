@@ -10,10 +10,13 @@ public sealed class TimerQueue
     private readonly List<Entry> _due = new();
     private double _now;
 
+    private readonly Stack<Entry> _free = new();
+
     private sealed class Entry
     {
         public double At;
-        public Action Action = null!;
+        public Action? Action;
+        public Node? DestroyTarget;
         public object? Owner;
         public bool Dead;
     }
@@ -21,20 +24,30 @@ public sealed class TimerQueue
     public int Count => _entries.Count;
 
     /// <summary>Runs <paramref name="action"/> once <paramref name="seconds"/> of game time have passed.</summary>
-    public void After(float seconds, Action action, object? owner = null)
+    public void After(float seconds, Action action, object? owner = null) => Add(seconds, action, null, owner);
+
+    /// <summary>Destroys a node after a delay; pooled, since every bullet is destroyed this way.</summary>
+    internal void DestroyAfter(Node node, float seconds) => Add(seconds, null, node, node);
+
+    private void Add(float seconds, Action? action, Node? destroyTarget, object? owner)
     {
-        _entries.Add(new Entry { At = _now + seconds, Action = action, Owner = owner });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.At = _now + seconds;
+        e.Action = action;
+        e.DestroyTarget = destroyTarget;
+        e.Owner = owner;
+        e.Dead = false;
+        _entries.Add(e);
     }
 
     public void KillOwner(object owner)
     {
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(_entries[i].Owner, owner))
-            {
-                _entries[i].Dead = true;
-                _entries.RemoveAt(i);
-            }
+            var e = _entries[i];
+            if (!ReferenceEquals(e.Owner, owner)) continue;
+            e.Dead = true;
+            _entries.RemoveAt(i);
         }
     }
 
@@ -54,15 +67,22 @@ public sealed class TimerQueue
         _due.Sort((a, b) => a.At.CompareTo(b.At));
         foreach (var e in _due)
         {
-            if (e.Dead) continue;
-            try
+            if (!e.Dead)
             {
-                e.Action();
+                try
+                {
+                    if (e.DestroyTarget != null) Node.Destroy(e.DestroyTarget);
+                    else e.Action?.Invoke();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "timer");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "timer");
-            }
+            e.Action = null;
+            e.DestroyTarget = null;
+            e.Owner = null;
+            _free.Push(e);
         }
         _due.Clear();
     }
