@@ -338,7 +338,8 @@ internal sealed class PrefabLoader
 
     private float[] ToFloats(JToken token, int count)
     {
-        if (token is not JArray array || array.Count != count) throw Fail(token, $"expected an array of {count} numbers, got {JsonText.Describe(token)}");
+        if (token is not JArray array) throw Fail(token, $"expected an array of {count} numbers, got {JsonText.Describe(token)}");
+        if (array.Count != count) throw Fail(token, $"expected an array of {count} numbers, got {array.Count}");
         var values = new float[count];
         for (var i = 0; i < count; i++) values[i] = ToFloat(array[i]);
         return values;
