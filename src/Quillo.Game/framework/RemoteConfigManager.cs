@@ -1,0 +1,26 @@
+namespace Quillo.Framework;
+
+/// <summary>
+/// String values the host fetched from the remote-configuration service, and the host's word that new values
+/// arrived ("onRemoteConfigReceived"), which runs <see cref="remoteReceivedCB"/>.
+/// </summary>
+public sealed class RemoteConfigManager : ManagerSingleton<RemoteConfigManager>
+{
+    /// <summary>Run when the host reports new values; one callback, replaced by each setter.</summary>
+    public Action? remoteReceivedCB;
+
+    protected override void SingletonInit()
+    {
+        NativeCallBack.Route("onRemoteConfigReceived", _ => OnRemoteConfigReceived());
+    }
+
+    public void SetRemoteConfigReceivedCallback(Action? callback) => remoteReceivedCB = callback;
+
+    public void OnRemoteConfigReceived() => remoteReceivedCB?.Invoke();
+
+    /// <summary>True once the host holds remote values.</summary>
+    public bool IsRemoteConfigReady() => AndroidUtils.Instance.CallStaticReturnInt("isRemoteConfigReady") > 0;
+
+    /// <summary>The remote value of <paramref name="key"/>; "" when unset.</summary>
+    public string GetRemoteConfig(string key) => AndroidUtils.Instance.CallStaticReturnStr("getRemoteConfig", key) ?? "";
+}

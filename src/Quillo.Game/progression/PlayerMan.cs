@@ -1,0 +1,404 @@
+using System.Globalization;
+using Quillo.Engine.Core;
+using Quillo.Engine.Platform;
+using Quillo.Framework;
+
+namespace Quillo.Progression;
+
+/// <summary>
+/// Owns the player's profile, <see cref="player"/>. Every operation that changes it writes the whole record as
+/// JSON under <see cref="PLAYER_KEY"/> before it returns (<see cref="FlushToStorage"/>), except
+/// <see cref="AddUpgradeCount"/>, whose change waits for the next write. A stored text that cannot be read is
+/// kept aside under "quillo_player_key.unreadable" (never replaced) and the game goes on with a new player.
+/// </summary>
+public sealed class PlayerMan : ManagerSingleton<PlayerMan>
+{
+    public static readonly string PLAYER_KEY = AppConstant.QuilloPlayerKey;
+
+    /// <summary>How long an experience skin is lent: 12 hours.</summary>
+    public const long ExperienceSkinMillis = 43_200_000;
+
+    public bool inited;
+
+    /// <summary>The one profile; other managers read its fields and never hold copies.</summary>
+    public PlayerInfo player = null!;
+
+    private static SettingsStore Settings => Runtime.Current.Platform.Settings;
+
+    /// <summary>Loads the profile once per process; a missing text is a new player, stored at its first change.</summary>
+    public void InitData()
+    {
+        if (inited) return;
+        inited = true;
+        var text = Settings.GetString(PLAYER_KEY);
+        player = text.Length == 0 ? CreateDefault() : Read(text);
+    }
+
+    /// <summary>A new player: constructor values, every map and the list created empty, skin 1 owned.</summary>
+    public static PlayerInfo CreateDefault() => new()
+    {
+        skinTimeMap = new Dictionary<int, long>(),
+        keyCollectedMap = new Dictionary<int, bool>(),
+        skinMap = new Dictionary<int, bool> { [1] = true },
+        itemMap = new Dictionary<ItemType, int>(),
+        upgradeCountMap = new Dictionary<UpgradeType, int>(),
+        lastRandomLevelIds = new List<int>(),
+        challengePlayCountDic = new Dictionary<int, int>(),
+        challengePassDic = new Dictionary<int, bool>(),
+        abTestGroup = new Dictionary<ABTestType, string>(),
+    };
+
+    /// <summary>Creates the maps and the list a stored text lacked (skin 1 owned in a new skin map); the item map is left as read.</summary>
+    public static PlayerInfo FixPlayer(PlayerInfo record)
+    {
+        record.skinMap ??= new Dictionary<int, bool> { [1] = true };
+        record.skinTimeMap ??= new Dictionary<int, long>();
+        record.keyCollectedMap ??= new Dictionary<int, bool>();
+        record.upgradeCountMap ??= new Dictionary<UpgradeType, int>();
+        record.lastRandomLevelIds ??= new List<int>();
+        record.challengePlayCountDic ??= new Dictionary<int, int>();
+        record.challengePassDic ??= new Dictionary<int, bool>();
+        record.abTestGroup ??= new Dictionary<ABTestType, string>();
+        return record;
+    }
+
+    /// <summary>The record as its stored text.</summary>
+    public static string ToStoredText(PlayerInfo record) => StoredJson.Write(record);
+
+    /// <summary>Writes the whole record under <see cref="PLAYER_KEY"/>.</summary>
+    public void FlushToStorage() => Settings.SetString(PLAYER_KEY, ToStoredText(player));
+
+    private static PlayerInfo Read(string text)
+    {
+        var skipped = new List<string>();
+        var read = StoredJson.Read<PlayerInfo>(text, skipped, out var failure);
+        if (read == null)
+        {
+            StoredJson.ReportUnreadable(Settings, PLAYER_KEY, text, failure ?? "empty record", "starting a new player");
+            return CreateDefault();
+        }
+        if (skipped.Count > 0)
+        {
+            StoredJson.ReportUnreadable(Settings, PLAYER_KEY, text, "bad values at " + string.Join(", ", skipped),
+                "those members keep their defaults");
+        }
+        return FixPlayer(read);
+    }
+
+    // Level
+
+    public int GetLevel() => player.level;
+
+    /// <summary>Stores <paramref name="level"/> only when it is above the stored level: progress never goes back.</summary>
+    public void SetLevel(int level)
+    {
+        if (level <= player.level) return;
+        player.level = level;
+        FlushToStorage();
+    }
+
+    /// <summary>Stores any level (debug screen).</summary>
+    public void ForceSetLevel(int level)
+    {
+        player.level = level;
+        FlushToStorage();
+    }
+
+    // Diamonds
+
+    public int GetDiamonds() => player.diamonds;
+
+    /// <summary>
+    /// Grants (positive) or spends (negative) diamonds, writes, and raises "UpdateDiamonds" with the new balance
+    /// and the change. No lower bound: callers check the balance before spending. A grant without a reason is
+    /// logged as an error and still applied. <paramref name="buyItemName"/> and <paramref name="buyItemCount"/>
+    /// only describe the purchase.
+    /// </summary>
+    public void AddDiamonds(int diamonds, string reason, string buyItemName, int buyItemCount, bool hasAudio)
+    {
+        if (diamonds > 0 && string.IsNullOrEmpty(reason)) Log.Error("error addDiamonds unknown reason:" + reason);
+        player.diamonds += diamonds;
+        FlushToStorage();
+        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, new DiamondsUpdate(player.diamonds, diamonds));
+    }
+
+    // Skins
+
+    public bool HasSkin(int id) => player.skinMap != null && player.skinMap.TryGetValue(id, out var owned) && owned;
+
+    public int GetCurrentSkinId() => player.currentSkinId;
+
+    /// <summary>Selects a skin; raises "UpdateSkin" only when the selection changes.</summary>
+    public void SetCurrentSkinId(int id)
+    {
+        if (id == player.currentSkinId) return;
+        player.currentSkinId = id;
+        FlushToStorage();
+        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateSkin, null);
+    }
+
+    /// <summary>Records a skin as owned and reports "OwnedSkin" with the number of skin entries (taken-back ones included).</summary>
+    public void SetClaimedSkin(int id)
+    {
+        player.skinMap ??= new Dictionary<int, bool>();
+        player.skinMap[id] = true;
+        AnalyseManager.Instance.TrackEvent("OwnedSkin", new Dictionary<string, string>
+        {
+            ["count"] = player.skinMap.Count.ToString(CultureInfo.InvariantCulture),
+        }, false);
+        FlushToStorage();
+    }
+
+    /// <summary>Takes a skin back: its entry stays, as not owned.</summary>
+    public void RemoveClaimedSkin(int id)
+    {
+        player.skinMap ??= new Dictionary<int, bool>();
+        player.skinMap[id] = false;
+        FlushToStorage();
+    }
+
+    /// <summary>Lends a skin for 12 hours from now.</summary>
+    public void SetSkinTime(int skinId)
+    {
+        player.skinTimeMap ??= new Dictionary<int, long>();
+        player.skinTimeMap[skinId] = Utils.GetCurrentTime() + ExperienceSkinMillis;
+        FlushToStorage();
+    }
+
+    /// <summary>The end of a skin's loan; 0 when it is not lent.</summary>
+    public long GetSkinTime(int skinId) =>
+        player.skinTimeMap != null && player.skinTimeMap.TryGetValue(skinId, out var end) ? end : 0;
+
+    /// <summary>True while a lent skin's loan has time left (a loan ending exactly now is over).</summary>
+    public bool IsExperienceSkin(int skinId) =>
+        player.skinTimeMap != null && player.skinTimeMap.TryGetValue(skinId, out var end) && end - Utils.GetCurrentTime() > 0;
+
+    /// <summary>Ends a loan: the skin leaves the loan map and is taken back.</summary>
+    public void ClearExperienceSkin(int skinId)
+    {
+        player.skinTimeMap?.Remove(skinId);
+        RemoveClaimedSkin(skinId);
+    }
+
+    public void AddRandomSkinCount()
+    {
+        player.randomSkinCount++;
+        FlushToStorage();
+    }
+
+    public void SetClickedSkin()
+    {
+        player.clickedSkin = true;
+        FlushToStorage();
+    }
+
+    public bool IsClickedSkin() => player.clickedSkin;
+
+    public void SetSkinPercent(float percent)
+    {
+        player.skinPercent = percent;
+        FlushToStorage();
+    }
+
+    public void SetWaitSkinId(int skinId)
+    {
+        player.waitSkinId = skinId;
+        FlushToStorage();
+    }
+
+    // Upgrades
+
+    /// <summary>
+    /// One more level of an upgrade; raises "UpdateItem" and reports "UpgradeCount". It does not write: the new
+    /// level reaches storage with the next write of any other change.
+    /// </summary>
+    public void AddUpgradeCount(UpgradeType type)
+    {
+        player.upgradeCountMap ??= new Dictionary<UpgradeType, int>();
+        player.upgradeCountMap[type] = player.upgradeCountMap.TryGetValue(type, out var count) ? count + 1 : 1;
+        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null);
+        AnalyseManager.Instance.TrackEvent("UpgradeCount", new Dictionary<string, string> { ["type"] = type.ToString() }, false);
+    }
+
+    public int GetUpgradeCount(UpgradeType type) =>
+        player.upgradeCountMap != null && player.upgradeCountMap.TryGetValue(type, out var count) ? count : 0;
+
+    // Items
+
+    public int GetItemCount(ItemType type) =>
+        player.itemMap != null && player.itemMap.TryGetValue(type, out var count) ? count : 0;
+
+    public void AddItem(ItemType type, int count) => SetItem(type, GetItemCount(type) + count);
+
+    /// <summary>Uses one item; false (and nothing changes) when none is left.</summary>
+    public bool UseItem(ItemType type)
+    {
+        var count = GetItemCount(type);
+        if (count <= 0) return false;
+        SetItem(type, count - 1);
+        return true;
+    }
+
+    public void SetItem(ItemType type, int count)
+    {
+        player.itemMap ??= new Dictionary<ItemType, int>();
+        player.itemMap[type] = count;
+        FlushToStorage();
+        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null);
+    }
+
+    // Random levels
+
+    public void SetRandomLevel(int id)
+    {
+        player.randomLevelId = id;
+        FlushToStorage();
+    }
+
+    /// <summary>Stores the wall shift of the current random level.</summary>
+    public void SetRandomWallCount(int count)
+    {
+        player.randomLevelAddWall = count;
+        FlushToStorage();
+    }
+
+    /// <summary>Stores the given list object itself.</summary>
+    public void SetLastRandomLevelIds(List<int> ids)
+    {
+        player.lastRandomLevelIds = ids;
+        FlushToStorage();
+    }
+
+    // Challenges
+
+    /// <summary>Records one more start of a challenge.</summary>
+    public void SetChallengePlayCount(int id)
+    {
+        player.challengePlayCountDic ??= new Dictionary<int, int>();
+        player.challengePlayCountDic[id] = GetChallengePlayCount(id) + 1;
+        FlushToStorage();
+    }
+
+    public int GetChallengePlayCount(int id) =>
+        player.challengePlayCountDic != null && player.challengePlayCountDic.TryGetValue(id, out var count) ? count : 0;
+
+    public bool IsChallengeCompleted(int id) =>
+        player.challengePassDic != null && player.challengePassDic.TryGetValue(id, out var done) && done;
+
+    public void SetChallengeCompleted(int id)
+    {
+        player.challengePassDic ??= new Dictionary<int, bool>();
+        player.challengePassDic[id] = true;
+        FlushToStorage();
+    }
+
+    public int GetChallengeLevel() => player.challengeLevel;
+
+    // A/B groups
+
+    /// <summary>The player's group of a test; "a" when none is stored.</summary>
+    public string GetGroup(ABTestType type) =>
+        player.abTestGroup != null && player.abTestGroup.TryGetValue(type, out var group) && !string.IsNullOrEmpty(group) ? group : "a";
+
+    /// <summary>Stores a group; null or empty changes nothing.</summary>
+    public void SetGroup(ABTestType type, string? group)
+    {
+        if (string.IsNullOrEmpty(group)) return;
+        player.abTestGroup ??= new Dictionary<ABTestType, string>();
+        player.abTestGroup[type] = group;
+        FlushToStorage();
+    }
+
+    /// <summary>Stores the free data-group tag.</summary>
+    public void SetGroup(string group)
+    {
+        player.newDataGroup = group ?? "";
+        FlushToStorage();
+    }
+
+    // Other
+
+    public void SetRated()
+    {
+        player.rated = true;
+        FlushToStorage();
+    }
+
+    public void AddRewardedAdCount()
+    {
+        player.rewardedAdCount++;
+        FlushToStorage();
+    }
+
+    public void SetGuided()
+    {
+        player.guided = true;
+        FlushToStorage();
+    }
+
+    public void AddInterstitialAdCount()
+    {
+        player.interstitialAdCount++;
+        FlushToStorage();
+    }
+
+    public void AddCurrentKeyCount(int count = 1) => SetCurrentKeyCount(player.currentKeyCount + count);
+
+    /// <summary>Takes keys away, never below 0.</summary>
+    public void ReduceCurrentKeyCount(int count = 1) => SetCurrentKeyCount(Math.Max(0, player.currentKeyCount - count));
+
+    public void SetCurrentKeyCount(int count)
+    {
+        player.currentKeyCount = count;
+        FlushToStorage();
+    }
+
+    public void AddKeyCollectedLevel(int level)
+    {
+        player.keyCollectedMap ??= new Dictionary<int, bool>();
+        player.keyCollectedMap[level] = true;
+        FlushToStorage();
+    }
+
+    public bool IsKeyColledted(int level) =>
+        player.keyCollectedMap != null && player.keyCollectedMap.TryGetValue(level, out var collected) && collected;
+
+    public void SetMysteryBoxProgress(int progress)
+    {
+        player.mysteryBoxProgress = progress;
+        FlushToStorage();
+    }
+
+    public void ResetMysteryBoxProgress() => SetMysteryBoxProgress(0);
+
+    public void SetLimitTime(long time)
+    {
+        player.limitTime = time;
+        FlushToStorage();
+    }
+
+    /// <summary>The local day number on which the record was made.</summary>
+    public int GetRegisterDay() => Utils.GetDayByTs(player.createDt);
+
+    /// <summary>Today's local day number.</summary>
+    public int CurrentDay() => Utils.GetDayByTs(Utils.GetCurrentTime());
+
+    /// <summary>
+    /// The login streak: the day after the last login check adds a day, a later day starts again at 1, the same
+    /// day changes nothing. Writes when something changed.
+    /// </summary>
+    public void CheckConsecutiveLoginDay()
+    {
+        var today = CurrentDay();
+        if (today == player.lastLoginDay) return;
+        player.consecutiveLoginDays = today == player.lastLoginDay + 1 ? player.consecutiveLoginDays + 1 : 1;
+        player.lastLoginDay = today;
+        FlushToStorage();
+    }
+
+    public void SetLastClaimDailyBonusDay()
+    {
+        player.lastClaimDailyBonusDay = CurrentDay();
+        FlushToStorage();
+    }
+}
