@@ -1,0 +1,102 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Quillo.Engine.Core;
+
+namespace Quillo.Engine.Platform;
+
+/// <summary>
+/// The persistent key-value settings: one JSON object in "settings.json" in the data folder. Every change is
+/// written through at once and atomically, so the file always equals the store as of the last change.
+/// Values keep their JSON type: a string read as a number (or the other way round) gives the default.
+/// A file that cannot be read is moved aside under a timestamped name, never overwritten, and the store starts empty.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly JObject _values;
+
+    // False when an unreadable file could not be moved aside: writing would destroy it, so changes stay in memory.
+    private readonly bool _writable = true;
+
+    /// <summary>Opens the store of <paramref name="folder"/> and reads its file.</summary>
+    public SettingsStore(string folder)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        _values = Load(out _writable);
+    }
+
+    /// <summary>The settings file this store writes through to.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Runs between the flushed temp file and the rename of each write; tests throw here to stand for a crash.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            var keys = new List<string>(_values.Count);
+            foreach (var p in _values.Properties()) keys.Add(p.Name);
+            return keys;
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v) || v.Type != JTokenType.Integer) return defaultValue;
+        var n = (long)v;
+        return n is >= int.MinValue and <= int.MaxValue ? (int)n : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Type is JTokenType.Float or JTokenType.Integer ? (float)(double)v! : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, new JValue(value ?? ""));
+
+    public void SetInt(string key, int value) => Set(key, new JValue(value));
+
+    // The float's shortest round-trip text keeps 0.1f as 0.1 in the file instead of 0.100000001490116.
+    public void SetFloat(string key, float value) =>
+        Set(key, new JValue(float.IsFinite(value) ? double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : 0d));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.RemoveAll();
+        Save();
+    }
+
+    private void Set(string key, JValue value)
+    {
+        if (_values.TryGetValue(key, out var old) && JToken.DeepEquals(old, value)) return;
+        _values[key] = value;
+        Save();
+    }
+
+    private void Save()
+    {
+        if (!_writable) return;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, _values.ToString(Formatting.Indented), BeforeCommit);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings write failed: {FilePath}: {ex.Message}");
+        }
+    }
+
+    private JObject Load(out bool writable) =>
+        UnreadableFile.ReadJsonObject(FilePath, "settings file", "starting with empty settings", out writable) ?? new JObject();
+}

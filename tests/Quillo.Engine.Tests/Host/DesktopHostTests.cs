@@ -1,0 +1,306 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Quillo.Engine.Core;
+using Quillo.Engine.Host;
+using Quillo.Engine.Rendering;
+using Quillo.Engine.Resources;
+
+namespace Quillo.Engine.Tests.Host;
+
+[Collection("Runtime")]
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("quillo-desktophost-").FullName;
+    private readonly List<string> _opened = new();
+    private readonly DesktopHost _host = new();
+    private EngineFixture? _fx;
+    private CallbackRecorder _receiver = null!;
+
+    public void Dispose()
+    {
+        _fx?.Dispose();
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private string DataFile(string name) => Path.Combine(_dataDir, name);
+
+    /// <summary>Starts the runtime on the test's data folder (files written before it are what the host finds).</summary>
+    private EngineFixture Start(HeadlessWindow? window = null)
+    {
+        var content = new MemoryContentRoot().Add("Quillo/Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example.com/apps/details?id=\"}");
+        _fx = new EngineFixture(o =>
+        {
+            o.DataDir = _dataDir;
+            o.Host = _host;
+            o.Window = window;
+            o.ContentRoots.Add(content);
+        });
+        _fx.Runtime.Platform.Urls.Launcher = (_, args) =>
+        {
+            _opened.Add(args.Single());
+            return true;
+        };
+        _receiver = CallbackRecorder.Create();
+        return _fx;
+    }
+
+    private void WriteHostSettings(string json)
+    {
+        var path = DataFile(DesktopHostSettings.FileName);
+        File.WriteAllText(path, json);
+        // Editing within one clock tick of the last read must still count as a change.
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+    }
+
+    [Fact]
+    public void The_host_settings_file_is_created_with_the_defaults()
+    {
+        Start();
+
+        var written = JObject.Parse(File.ReadAllText(DataFile(DesktopHostSettings.FileName)));
+        Assert.True((bool)written["videoReady"]!);
+        Assert.True((bool)written["interstitialReady"]!);
+        Assert.Equal(5f, (float)written["videoLength"]!);
+        Assert.Equal(2, (int)written["remoteConfigDelayFrames"]!);
+        Assert.Equal(1, _host.CallStaticReturnInt("isRewardVideoReady"));
+    }
+
+    [Fact]
+    public void Analytics_events_and_the_login_are_appended_as_json_lines()
+    {
+        Start();
+
+        _host.CallStatic("trackLogin");
+        _host.CallStatic("trackEvent", "Quillo_LevelPass", "{\"level\":\"12\"}");
+        _host.CallStatic("trackEvent", "CrossShowed", "{}");
+
+        var lines = File.ReadAllLines(DataFile(DesktopHost.AnalyticsFileName)).Select(JObject.Parse).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("login", (string?)lines[0]["type"]);
+        Assert.Equal("Quillo_LevelPass", (string?)lines[1]["name"]);
+        Assert.Equal("12", (string?)lines[1]["params"]!["level"]);
+        Assert.Equal("CrossShowed", (string?)lines[2]["name"]);
+        Assert.Empty((JObject)lines[2]["params"]!);
+    }
+
+    [Fact]
+    public void Reminders_file_holds_the_planned_list_and_unscheduling_empties_it()
+    {
+        Start();
+
+        _host.CallStatic("scheduleNotification", 25920, "Come back 1", "Quillo", 1);
+        _host.CallStatic("scheduleNotification", 86400, "Come back 2", "Quillo", 2);
+        _host.CallStatic("scheduleNotification", 172800, "Come back 2 again", "Quillo", 2);
+
+        var planned = JArray.Parse(File.ReadAllText(DataFile(DesktopHost.RemindersFileName)));
+        Assert.Equal(new[] { 1, 2 }, planned.Select(r => (int)r["id"]!));
+        Assert.Equal(new[] { 25920, 172800 }, planned.Select(r => (int)r["seconds"]!));
+        Assert.Equal("Come back 2 again", (string?)planned[1]["text"]);
+
+        _host.CallStatic("unscheduleNotification");
+        Assert.Empty(JArray.Parse(File.ReadAllText(DataFile(DesktopHost.RemindersFileName))));
+    }
+
+    [Fact]
+    public void Remote_config_is_ready_once_read_and_the_received_callback_follows_a_frame_later()
+    {
+        File.WriteAllText(DataFile(DesktopHost.RemoteConfigFileName), "{\"ai2_group\": \"b\", \"sp_group\": \"\"}");
+        var fx = Start();
+
+        fx.RunFrames(1);
+        Assert.Equal(0, _host.CallStaticReturnInt("isRemoteConfigReady"));
+        Assert.Equal("", _host.CallStaticReturnStr("getRemoteConfig", "ai2_group"));
+
+        fx.RunFrames(1);
+        Assert.Equal(1, _host.CallStaticReturnInt("isRemoteConfigReady"));
+        Assert.Equal("b", _host.CallStaticReturnStr("getRemoteConfig", "ai2_group"));
+        Assert.Equal("", _host.CallStaticReturnStr("getRemoteConfig", "ms2_group"));
+        Assert.Empty(_receiver.Received);
+
+        fx.RunFrames(3);
+        Assert.Equal(new[] { (3L, "onRemoteConfigReceived") }, _receiver.Received.Select(r => (r.Frame, r.Method)));
+    }
+
+    [Fact]
+    public void A_broken_remote_config_file_leaves_remote_config_not_ready()
+    {
+        File.WriteAllText(DataFile(DesktopHost.RemoteConfigFileName), "{\"ai2_group\": ");
+        var fx = Start();
+        using var log = new Platform.LogCapture();
+
+        fx.RunFrames(5);
+
+        Assert.Equal(0, _host.CallStaticReturnInt("isRemoteConfigReady"));
+        Assert.Empty(_receiver.Received);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(DesktopHost.RemoteConfigFileName));
+    }
+
+    [Theory]
+    [InlineData(1.0f, true)]
+    [InlineData(5.5f, false)]
+    public void A_rewarded_video_reports_skipped_when_closed_before_its_end(float closeAfterSeconds, bool skipped)
+    {
+        var fx = Start();
+
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        Assert.Equal(DesktopHost.AdKind.RewardedVideo, _host.ShowingAd);
+        fx.RunFrames((int)(closeAfterSeconds * 60));
+        Assert.Equal(new[] { "onShowVideoAdBegin" }, _receiver.Ads.Select(a => a.Method));
+
+        Assert.True(_host.CanCloseAd);
+        _host.CloseAd();
+        fx.RunFrames(1);
+
+        Assert.Equal(new[] { "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
+        Assert.Equal(skipped, (bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
+        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+    }
+
+    [Fact]
+    public void The_video_countdown_runs_on_the_unscaled_clock()
+    {
+        var fx = Start();
+        fx.Runtime.Clock.TimeScale = 0f;
+
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        fx.RunFrames(60);
+
+        Assert.InRange(_host.AdSecondsLeft, 3.9f, 4.1f);
+    }
+
+    [Fact]
+    public void An_interstitial_can_be_closed_only_after_its_countdown_and_reports_its_channel()
+    {
+        var fx = Start();
+
+        _host.CallStatic("showInterstitalAd", "default");
+        fx.RunFrames(60);
+        Assert.False(_host.CanCloseAd);
+        _host.CloseAd();
+        Assert.Equal(DesktopHost.AdKind.Interstitial, _host.ShowingAd);
+
+        fx.RunFrames(61);
+        _host.CloseAd();
+        fx.RunFrames(1);
+
+        Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
+        Assert.Equal("desktop", (string?)JObject.Parse(_receiver.Ads[1].Payload)["channelName"]);
+    }
+
+    [Fact]
+    public void No_video_ready_is_read_from_the_settings_file_even_when_edited_while_running()
+    {
+        var fx = Start();
+        Assert.Equal(1, _host.CallStaticReturnInt("isRewardVideoReady"));
+
+        WriteHostSettings("{\"videoReady\": false, \"interstitialReady\": false}");
+
+        Assert.Equal(0, _host.CallStaticReturnInt("isRewardVideoReady"));
+        Assert.Equal(0, _host.CallStaticReturnInt("isInterstitialAdReady", "default"));
+        // Asked anyway, the host answers at once as skipped and ended, so the game's ads never stay blocked.
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        fx.RunFrames(1);
+        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(new[] { "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
+        Assert.True((bool)JObject.Parse(_receiver.Ads[0].Payload)["isSkipped"]!);
+    }
+
+    [Fact]
+    public void An_unreadable_host_settings_file_is_moved_aside_and_the_defaults_apply()
+    {
+        File.WriteAllText(DataFile(DesktopHostSettings.FileName), "{\"videoReady\": fal");
+        using var log = new Platform.LogCapture();
+        Start();
+
+        Assert.Equal(1, _host.CallStaticReturnInt("isRewardVideoReady"));
+        var aside = Assert.Single(Directory.GetFiles(_dataDir, DesktopHostSettings.FileName + ".unreadable-*"));
+        Assert.Equal("{\"videoReady\": fal", File.ReadAllText(aside));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(aside));
+    }
+
+    [Fact]
+    public void The_banner_is_up_between_show_and_remove_unless_the_settings_have_none()
+    {
+        Start();
+        _host.CallStatic("showBannerAd", "bottom");
+        Assert.Equal(1, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+        _host.CallStatic("removeBannerAd", "bottom");
+        Assert.Equal(0, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+
+        WriteHostSettings("{\"bannerReady\": false}");
+        _host.CallStatic("showBannerAd", "bottom");
+        Assert.Equal(0, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+    }
+
+    [Fact]
+    public void Mail_and_store_pages_go_through_the_url_opener_escaped()
+    {
+        Start();
+
+        _host.CallStatic("sendEmail", "support@quillo.example", "Quillo & me?", "Line one\nVersion=1.0 & more");
+        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+
+        Assert.Equal(new[]
+        {
+            "mailto:support@quillo.example?subject=Quillo%20%26%20me%3F&body=Line%20one%0D%0AVersion%3D1.0%20%26%20more",
+            "https://store.example.com/apps/details?id=com.pebblora.quillogame",
+        }, _opened);
+    }
+
+    [Fact]
+    public void The_review_card_rate_button_opens_the_apps_store_page()
+    {
+        Start();
+
+        _host.CallStatic("launchAppReview");
+        Assert.True(_host.IsReviewCardShown);
+        _host.RateFromReviewCard();
+
+        Assert.False(_host.IsReviewCardShown);
+        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
+    }
+
+    [Fact]
+    public void Vibration_shakes_the_first_camera_briefly()
+    {
+        var fx = Start();
+        var camera = new Node("Main Camera").AddComponent<Camera>();
+        using var log = new Platform.LogCapture();
+
+        _host.CallStatic("vibrate", "light");
+        fx.RunFrames(2);
+        Assert.NotEqual(Vector3.Zero, camera.shakeOffset);
+
+        fx.RunFrames(10);
+        Assert.Equal(Vector3.Zero, camera.shakeOffset);
+        Assert.Contains(log.Lines, l => l.Text == "desktop host: vibrate light");
+    }
+
+    [Theory]
+    [InlineData(540, 960, "{}", 0, 0)]
+    [InlineData(1536, 2048, "{}", 1, 0)]
+    [InlineData(540, 1170, "{}", 0, 1)]
+    [InlineData(540, 960, "{\"isPad\": true, \"isNotch\": true}", 1, 1)]
+    public void Tablet_and_notch_follow_the_window_shape_and_the_settings(int width, int height, string settings, int pad, int notch)
+    {
+        File.WriteAllText(DataFile(DesktopHostSettings.FileName), settings);
+        Start(new HeadlessWindow(width, height));
+
+        Assert.Equal(pad, _host.CallStaticReturnInt("isPad"));
+        Assert.Equal(notch, _host.CallStaticReturnInt("isNotchScreen"));
+    }
+
+    [Fact]
+    public void Version_sharing_and_the_remaining_queries_answer()
+    {
+        Start();
+
+        Assert.False(string.IsNullOrEmpty(_host.CallStaticReturnStr("getVersion")));
+        Assert.DoesNotContain("+", _host.CallStaticReturnStr("getVersion"));
+        Assert.Equal(0, _host.CallStaticReturnInt("isShowNativeAd", "ads"));
+        _host.CallStatic("systemShare", "shot.png", "Play Quillo with me");
+
+        var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopHost.SharedFileName)).Single());
+        Assert.Equal("Play Quillo with me", (string?)shared["message"]);
+    }
+}
