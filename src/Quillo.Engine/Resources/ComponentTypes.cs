@@ -4,8 +4,9 @@ using Quillo.Engine.Core;
 namespace Quillo.Engine.Resources;
 
 /// <summary>
-/// Finds component types by simple class name for the resource loader: every concrete <see cref="Component"/>
-/// subclass of the loaded assemblies whose name starts with "Quillo", plus types registered by hand. Assemblies
+/// Finds component types by simple class name for the resource loader: every <see cref="Component"/> subclass of the
+/// loaded assemblies whose name starts with "Quillo", plus types registered by hand. Abstract types are known too, so
+/// handlers and overrides may name a base class; only a concrete type can be created. Assemblies
 /// loaded later (the game's, once it is referenced) are picked up on the next miss.
 /// </summary>
 internal static class ComponentTypes
@@ -17,7 +18,7 @@ internal static class ComponentTypes
 
     public static void Register(Type type)
     {
-        if (!IsUsable(type)) throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        if (!IsUsable(type)) throw new ArgumentException($"{type.FullName} is not a component type.", nameof(type));
         lock (Gate) Add(type);
     }
 
@@ -95,7 +96,7 @@ internal static class ComponentTypes
     }
 
     private static bool IsUsable(Type type) =>
-        typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters;
+        typeof(Component).IsAssignableFrom(type) && type != typeof(Component) && !type.ContainsGenericParameters;
 
     private static void Add(Type type)
     {

@@ -23,8 +23,8 @@ namespace Quillo.Engine.Resources;
 /// <item>Node keys, all optional: "name" (default: the file name for a file's root, else empty), "tag" (default empty),
 /// "active" (default true; an inactive node is built inactive), "position" [x,y,z], "rotation" [x,y,z] in Euler degrees,
 /// "scale" [x,y,z], "components" (list), "children" (list of nodes). Any other key is an error.</item>
-/// <item>A component is an object with "type" (the simple class name of a <see cref="Component"/> subclass in a "Quillo…"
-/// assembly, or one registered with <see cref="ResourceStore.RegisterComponentType"/>) and, for the rest of its keys,
+/// <item>A component is an object with "type" (the simple class name of a concrete <see cref="Component"/> subclass in a
+/// "Quillo…" assembly, or one registered with <see cref="ResourceStore.RegisterComponentType"/>) and, for the rest of its keys,
 /// values of its public instance fields or public settable properties of exactly that name. Unset members keep the
 /// values the class gives them.</item>
 /// <item>Values by the member's declared type: int, long, float, double (JSON numbers; integers must be whole); string;
@@ -36,7 +36,8 @@ namespace Quillo.Engine.Resources;
 /// <item>References inside the file: a <see cref="Node"/> member takes "@A/B", the path of child names from the file's
 /// root ("@" alone is the root itself); a member of a component type takes "@A/B" for the first component of that type
 /// on that node. In a scene, the path starts with a root's name ("@Canvas/Button").</item>
-/// <item>A <see cref="BoundHandler"/> member takes "TypeName.MethodName", a parameterless method of that component type.
+/// <item>A <see cref="BoundHandler"/> member takes "TypeName.MethodName", a parameterless method of that component type
+/// (a base class may be named).
 /// Its target is found when an instance is built: the first component of the type in the subtree of the file that names
 /// it, else anywhere in the instance, else in the live tree.</item>
 /// <item>Nested prefabs: a node with "prefab": "path" stands for a copy of that prefab (nested to any depth; a cycle is
@@ -150,6 +151,7 @@ internal sealed class PrefabLoader
     {
         if (!obj.TryGetValue("type", out var typeToken)) throw Fail(obj, "a component needs \"type\"");
         var type = FindComponentType(typeToken, ExpectString(typeToken, "a component type name"));
+        if (type.IsAbstract) throw Fail(typeToken, $"{type.Name} is abstract");
         if (type.GetConstructor(Type.EmptyTypes) == null) throw Fail(typeToken, $"{type.Name} has no parameterless constructor");
         var component = new ComponentTemplate(type);
         foreach (var p in obj.Properties())

@@ -150,7 +150,9 @@ public sealed class PrefabTests
     [Fact]
     public void A_handler_with_no_target_in_the_instance_binds_to_the_live_tree_or_logs_an_error()
     {
-        var content = Content().Add("T/Prefabs/Button.json", """{ "components": [ { "type": "FixtureButton", "onClick": "FixtureGun.Fire" } ] }""");
+        var content = Content()
+            .Add("T/Prefabs/Button.json", """{ "components": [ { "type": "FixtureButton", "onClick": "FixtureGun.Fire" } ] }""")
+            .Add("T/Prefabs/Lever.json", """{ "components": [ { "type": "FixtureButton", "onClick": "FixtureTool.Use" } ] }""");
         using var fx = Start(content);
 
         var orphan = Resources.Instantiate("T/Prefabs/Button")!.GetComponent<FixtureButton>()!;
@@ -163,6 +165,8 @@ public sealed class PrefabTests
         var bound = Resources.Instantiate("T/Prefabs/Button")!.GetComponent<FixtureButton>()!;
         bound.onClick!.Invoke();
         Assert.Equal(1, worldGun.hits);
+        Resources.Instantiate("T/Prefabs/Lever")!.GetComponent<FixtureButton>()!.onClick!.Invoke();
+        Assert.Equal(1, worldGun.uses);
     }
 
     public static TheoryData<string, string, string> LoadErrors => new()
@@ -188,6 +192,7 @@ public sealed class PrefabTests
         { """{ "components": [ { "type": "FixtureWall", "material": "T/Colors/none" } ] }""", "$.components[0].material", "missing Material 'T/Colors/none'" },
         { """{ "components": [ { "type": "FixtureWall", "icon": "T/UI:white" } ] }""", "$.components[0].icon", "missing sprite atlas 'T/UI'" },
         { """{ "components": [ { "type": "FixtureTwin" } ] }""", "$.components[0].type", "component type name 'FixtureTwin' is ambiguous" },
+        { """{ "components": [ { "type": "FixtureTool" } ] }""", "$.components[0].type", "FixtureTool is abstract" },
         { """{ "children": [ { "prefab": "T/Prefabs/Nope" } ] }""", "$.children[0].prefab", "missing Prefab 'T/Prefabs/Nope'" },
         { """{ "children": [ { "prefab": "T/Prefabs/Loop" } ] }""", "$.children[0].prefab", "prefab cycle: T/Prefabs/Bad → T/Prefabs/Loop → T/Prefabs/Bad" },
         { """{ "children": [ { "prefab": "T/Prefabs/Bad" } ] }""", "$.children[0].prefab", "prefab cycle: T/Prefabs/Bad → T/Prefabs/Bad" },

@@ -46,7 +46,15 @@ public sealed class FixtureWall : Component
     }
 }
 
-public sealed class FixtureGun : Component
+/// <summary>A base class that handlers may name.</summary>
+public abstract class FixtureTool : Component
+{
+    public int uses;
+
+    public void Use() => uses++;
+}
+
+public sealed class FixtureGun : FixtureTool
 {
     public int hits;
 
