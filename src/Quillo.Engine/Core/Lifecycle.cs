@@ -31,6 +31,14 @@ public sealed class Lifecycle
         RefreshTree(node);
     }
 
+    /// <summary>Several trees enter together (a scene's roots): all are in the world before the first Awake runs.</summary>
+    internal void EnterWorld(IReadOnlyList<Node> nodes)
+    {
+        foreach (var n in nodes) Node.SetInWorld(n, true);
+        foreach (var n in nodes) WakeTree(n);
+        foreach (var n in nodes) RefreshTree(n);
+    }
+
     private void WakeTree(Node node)
     {
         for (var i = 0; i < node.Components.Count; i++)

@@ -22,6 +22,17 @@ public sealed class World
         if (!node.InWorld) _runtime.Lifecycle.EnterWorld(node);
     }
 
+    /// <summary>Adds a scene's parentless roots so that every one is in the live tree before any of them wakes.</summary>
+    public void AddRoots(IReadOnlyList<Node> nodes)
+    {
+        foreach (var n in nodes)
+        {
+            if (n.Parent != null) throw new InvalidOperationException("Only parentless nodes can be roots.");
+            if (!_roots.Contains(n)) _roots.Add(n);
+        }
+        _runtime.Lifecycle.EnterWorld(nodes);
+    }
+
     internal void RemoveRoot(Node node) => _roots.Remove(node);
     internal int RootIndex(Node node) => _roots.IndexOf(node);
 

@@ -135,8 +135,7 @@ public sealed class ResourceStore
         Report(entry, key.Item2);
         if (entry.Value is not PrefabTemplate template) return null;
         var roots = template.Build().Roots;
-        var world = Runtime.Current.World;
-        foreach (var root in roots) world.AddRoot(root);
+        Runtime.Current.World.AddRoots(roots);
         return roots;
     }
 
