@@ -69,7 +69,7 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
         }
         catch (JsonException ex)
         {
-            Fail(fullPath, ex.Message);
+            Fail(fullPath, FirstLine(ex.Message));
             return null;
         }
     }
@@ -123,6 +123,12 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
         config.upgradeCost3 ??= Array.Empty<int>();
         config.upgrade3 ??= Array.Empty<float>();
         return config;
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(new[] { '\r', '\n' });
+        return end < 0 ? text : text[..end];
     }
 
     private void Fail(string path, string reason)

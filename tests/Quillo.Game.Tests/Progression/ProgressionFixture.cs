@@ -48,8 +48,12 @@ public sealed class ProgressionFixture : IDisposable
     /// <summary>Lets one error line containing <paramref name="fragment"/> (or more) pass.</summary>
     public void ExpectError(string fragment) => _expectedErrors.Add(fragment);
 
-    /// <summary>The raw settings file as the disk holds it.</summary>
-    public string SettingsFileText() => File.ReadAllText(Path.Combine(DataDir, "settings.json"));
+    /// <summary>The raw settings file as the disk holds it; "" before the first write.</summary>
+    public string SettingsFileText()
+    {
+        var path = Path.Combine(DataDir, "settings.json");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
 
     public void RunFrames(int count) => _host.RunFrames(count);
 

@@ -1,0 +1,93 @@
+using Quillo.Progression;
+
+namespace Quillo.Game.Tests.Progression;
+
+[Collection("Runtime")]
+public sealed class ConfigTablesTests
+{
+    private const string Levels = "Quillo/Config/LevelConfigs.json";
+    private const string Skins = "Quillo/Config/SkinConfigs.json";
+    private const string Upgrades = "Quillo/Config/UpgradeConfigs.json";
+    private const string Challenges = "Quillo/Config/ChallengeLevelConfigs.json";
+
+    /// <summary>A complete set of small tables; a case replaces or drops one file.</summary>
+    public static Dictionary<string, string> SmallTables(int levels = 3) => new()
+    {
+        [Levels] = "[" + string.Join(",", Enumerable.Range(1, levels).Select(i => $"{{\"id\":{i},\"cupCount\":3}}")) + "]",
+        [Skins] = "[{\"id\":1,\"image\":\"skin_1\",\"type\":1},{\"id\":2,\"image\":\"skin_2\",\"type\":\"WatchAds\"},{\"id\":3,\"image\":\"skin_3\",\"type\":\"Reward\"}]",
+        [Upgrades] = "{\"upgradeCost1\":[100,200]}",
+        [Challenges] = "[{\"id\":1,\"unlockLevel\":2,\"rewardDiamond\":300,\"costDiamond\":100},{\"id\":2,\"unlockLevel\":3,\"rewardDiamond\":450,\"costDiamond\":150}]",
+    };
+
+    [Fact]
+    public void ShippedTablesLoadAndHangTogether()
+    {
+        using var game = new ProgressionFixture();
+        var config = ConfigMan.Instance;
+
+        Assert.True(config.Reload(), config.LoadError);
+
+        Assert.True(config.levelConfigs.Count >= 40);
+        Assert.Equal(Enumerable.Range(1, config.levelConfigs.Count), config.levelConfigs.Select(l => l.id));
+        Assert.True(config.skinConfigs.Count >= 20);
+        Assert.Equal(Enumerable.Range(1, config.skinConfigs.Count), config.skinConfigs.Select(s => s.id));
+        Assert.All(config.skinConfigs, s => Assert.Equal("skin_" + s.id, s.image));
+        Assert.Equal(SkinRewardType.Normal, config.skinConfigs[0].type);
+        foreach (var type in Enum.GetValues<SkinRewardType>()) Assert.Contains(config.skinConfigs, s => s.type == type);
+
+        var costs = config.GetUpgradeCosts(UpgradeType.MoreJuice)!;
+        Assert.NotEmpty(costs);
+        Assert.True(costs.Zip(costs.Skip(1)).All(p => p.First < p.Second), "upgrade prices rise");
+
+        var challenges = config.challengeLevelConfigs;
+        Assert.True(challenges.Count >= 8);
+        Assert.Equal(Enumerable.Range(1, challenges.Count), challenges.Select(c => c.id));
+        Assert.True(challenges.Zip(challenges.Skip(1)).All(p => p.First.unlockLevel < p.Second.unlockLevel));
+        Assert.All(challenges, c => Assert.True(c.unlockLevel <= config.GetMaxLevel() + 10 && c.rewardDiamond > c.costDiamond && c.costDiamond > 0));
+    }
+
+    [Fact]
+    public void LookupsBeyondTheTables()
+    {
+        var tables = SmallTables();
+        tables[Levels] = "[{\"id\":1},{\"id\":2},{\"id\":9}]";
+        using var game = new ProgressionFixture(tables, onlyTables: true);
+        var config = ConfigMan.Instance;
+        Assert.True(config.Reload(), config.LoadError);
+
+        Assert.Equal(9, config.GetMaxLevel());
+        var beyond = config.GetLevelConfig(4);
+        Assert.Equal((4, 0), (beyond.id, beyond.cupCount));
+        Assert.Same(config.levelConfigs[1], config.GetLevelConfig(2));
+        Assert.Null(config.GetChallengeConfig(3));
+        Assert.Equal(150, config.GetChallengeConfig(2)!.costDiamond);
+        Assert.Equal(SkinRewardType.WatchAds, config.GetSkinConfig(2)!.type);
+        Assert.Equal(new[] { 100, 200 }, config.GetUpgradeCosts(UpgradeType.MoreJuice));
+        Assert.Null(config.GetUpgradeCosts((UpgradeType)2));
+        Assert.Empty(config.upgradeConfig.upgradeCost2);
+    }
+
+    [Theory]
+    [InlineData(Levels, null, "missing")]
+    [InlineData(Skins, "[{\"id\":1},", "")]
+    [InlineData(Upgrades, "[1,2]", "")]
+    [InlineData(Challenges, "[{\"id\":\"first\"}]", "")]
+    [InlineData(Levels, "[]", "no rows")]
+    [InlineData(Skins, "[{\"id\":1},null]", "row 2 is null")]
+    [InlineData(Levels, "[{\"id\":1}] [{\"id\":2}]", "after")]
+    public void AMissingOrMalformedTableStopsTheLoadNamingTheFile(string file, string? text, string reason)
+    {
+        var tables = SmallTables();
+        if (text == null) tables.Remove(file);
+        else tables[file] = text;
+        using var game = new ProgressionFixture(tables, onlyTables: true);
+        game.ExpectError("design table " + file);
+
+        var config = ConfigMan.Instance;
+
+        Assert.False(config.Reload());
+        Assert.StartsWith("design table " + file + " cannot be loaded: ", config.LoadError);
+        Assert.Contains(reason, config.LoadError);
+        Assert.DoesNotContain("\n", config.LoadError);
+    }
+}
