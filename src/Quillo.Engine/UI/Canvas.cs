@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quillo.Engine.Core;
+
+namespace Quillo.Engine.UI;
+
+/// <summary>
+/// Root of a UI tree, laid out at a reference resolution of 1080 × 1920 (portrait) and scaled uniformly to fit the
+/// window: s = min(W / 1080, H / 1920). The canvas rect is (W / s) × (H / s) canvas units, centred on the canvas
+/// node's origin with y up, so widgets anchored to an edge stay on the real window edge at any aspect. Canvas space
+/// is the canvas node's local space; the node itself is expected to sit at the origin.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Higher canvases draw on top of lower ones and are hit-tested first; equal orders keep the order they became live in.</summary>
+    public int sortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            WindowSize(out var w, out var h);
+            return ScaleFor(w, h);
+        }
+    }
+
+    /// <summary>The canvas rect size in canvas units.</summary>
+    public Vector2 size => CanvasRect.size;
+
+    /// <summary>The canvas rect in canvas units, centred on the origin.</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            WindowSize(out var w, out var h);
+            var s = ScaleFor(w, h);
+            var cw = w > 0 ? w / s : ReferenceWidth;
+            var ch = h > 0 ? h / s : ReferenceHeight;
+            return new UiRect(-cw * 0.5f, -ch * 0.5f, cw, ch);
+        }
+    }
+
+    /// <summary>A window pixel (origin top left, y down) in canvas units (origin at the centre, y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 windowPixel)
+    {
+        WindowSize(out var w, out var h);
+        var s = ScaleFor(w, h);
+        return new Vector2((windowPixel.X - w * 0.5f) / s, (h * 0.5f - windowPixel.Y) / s);
+    }
+
+    /// <summary>A point in canvas units to window pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        WindowSize(out var w, out var h);
+        var s = ScaleFor(w, h);
+        return new Vector2(w * 0.5f + canvasPoint.X * s, h * 0.5f - canvasPoint.Y * s);
+    }
+
+    /// <summary>The canvas scale for a window size; 1 for an empty window so nothing divides by zero.</summary>
+    public static float ScaleFor(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        return MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+    }
+
+    protected internal override void OnEnable()
+    {
+        var runtime = Runtime.Current;
+        UiSystem.For(runtime).AddCanvas(this);
+        UiInput.Install(runtime);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime != null) UiSystem.For(runtime).RemoveCanvas(this);
+    }
+
+    // Touches claimed by the UI are routed from here: the first live canvas to update in a frame does it for all.
+    protected internal override void Update() => UiSystem.For(Runtime.Current).RouteTouches();
+
+    private static void WindowSize(out int width, out int height)
+    {
+        var window = Runtime.CurrentOrNull?.Window;
+        width = window?.Width ?? (int)ReferenceWidth;
+        height = window?.Height ?? (int)ReferenceHeight;
+    }
+}
