@@ -8,8 +8,9 @@ namespace Quillo.Engine.UI;
 /// the pivot is the node's origin inside its own rect, the anchored position moves the pivot away from the anchor
 /// reference point, and the size delta is added to the anchor span. The node's local position is kept at the pivot,
 /// so its local scale and rotation apply around the pivot and its world position reads in canvas units. Moving the
-/// node directly (a tween on its position, a flying icon placed at a point) moves the anchored position with it.
-/// A UI node without a rect transform fills its parent's rect.
+/// node directly (a tween on its position, a flying icon placed at a point) moves the anchored position with it;
+/// until the node is first laid out on a canvas, though, the anchored position is the truth and a node position set
+/// earlier is overwritten. A UI node without a rect transform fills its parent's rect.
 /// </summary>
 public sealed class RectTransform : Component
 {
