@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDeviceHost
     private float _shakeLeft;
     private float _shakeTotal;
     private float _shakeStrength;
+    private DesktopHostOverlay? _overlay;
 
     /// <summary>What the full-screen ad layer shows.</summary>
     public enum AdKind
@@ -99,6 +100,7 @@ public sealed class DesktopHost : IDeviceHost
         IsReviewCardShown = false;
         _shakeCamera = null;
         _shakeLeft = 0;
+        _overlay = null;
         LoadSettings(force: true);
         LoadReminders();
     }
@@ -129,7 +131,11 @@ public sealed class DesktopHost : IDeviceHost
             if (Settings.AutoCloseAds && AdSecondsLeft <= 0) CloseAd();
         }
         UpdateShake(dt);
+        SyncOverlay();
     }
+
+    /// <summary>The root node of the host's drawn layer; null until the host first showed something.</summary>
+    public Node? OverlayRoot => _overlay is { IsAlive: true } ? _overlay.Root : null;
 
     /// <summary>The close button of the full-screen ad: ends the interstitial, or ends the video (skipped when not watched to the end).</summary>
     public void CloseAd()
@@ -149,6 +155,7 @@ public sealed class DesktopHost : IDeviceHost
                 Enqueue("onShowVideoAdEnd", "");
                 break;
         }
+        SyncOverlay();
     }
 
     /// <summary>The rating card's rate button: opens the app's store page and closes the card.</summary>
@@ -156,11 +163,16 @@ public sealed class DesktopHost : IDeviceHost
     {
         if (!IsReviewCardShown) return;
         IsReviewCardShown = false;
+        SyncOverlay();
         OpenStorePage(Settings.PackageName);
     }
 
     /// <summary>The rating card's close button.</summary>
-    public void CloseReviewCard() => IsReviewCardShown = false;
+    public void CloseReviewCard()
+    {
+        IsReviewCardShown = false;
+        SyncOverlay();
+    }
 
     private void Call(string method, object[] args, out int intAnswer, out string? strAnswer)
     {
@@ -260,6 +272,19 @@ public sealed class DesktopHost : IDeviceHost
                 if (_reportedUnknown.Add(method)) Log.Warning($"desktop host: unknown method {method}");
                 break;
         }
+        SyncOverlay();
+    }
+
+    // The drawn layer is made the first time something shows, and again if a teardown destroyed it.
+    private void SyncOverlay()
+    {
+        var shows = IsBannerShown || IsReviewCardShown || _ad != AdKind.None;
+        if (_overlay is not { IsAlive: true })
+        {
+            if (!shows) return;
+            _overlay = new DesktopHostOverlay(this);
+        }
+        _overlay.Sync(this);
     }
 
     // ---- ads ----

@@ -2,8 +2,10 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Quillo.Engine.Core;
 using Quillo.Engine.Host;
+using Quillo.Engine.Input;
 using Quillo.Engine.Rendering;
 using Quillo.Engine.Resources;
+using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.Host;
 
@@ -13,6 +15,7 @@ public sealed class DesktopHostTests : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("quillo-desktophost-").FullName;
     private readonly List<string> _opened = new();
     private readonly DesktopHost _host = new();
+    private readonly ScriptedInput _input = new();
     private EngineFixture? _fx;
     private CallbackRecorder _receiver = null!;
 
@@ -27,12 +30,15 @@ public sealed class DesktopHostTests : IDisposable
     /// <summary>Starts the runtime on the test's data folder (files written before it are what the host finds).</summary>
     private EngineFixture Start(HeadlessWindow? window = null)
     {
-        var content = new MemoryContentRoot().Add("Quillo/Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example.com/apps/details?id=\"}");
+        var content = new MemoryContentRoot()
+            .Add("Quillo/Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example.com/apps/details?id=\"}")
+            .Add("Scenes/Next.json", "{\"roots\": [{\"name\": \"Level\"}]}");
         _fx = new EngineFixture(o =>
         {
             o.DataDir = _dataDir;
             o.Host = _host;
             o.Window = window;
+            o.InputSource = _input;
             o.ContentRoots.Add(content);
         });
         _fx.Runtime.Platform.Urls.Launcher = (_, args) =>
@@ -302,5 +308,68 @@ public sealed class DesktopHostTests : IDisposable
 
         var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopHost.SharedFileName)).Single());
         Assert.Equal("Play Quillo with me", (string?)shared["message"]);
+    }
+
+    private Vector2 CentreOf(string path)
+    {
+        var node = _host.OverlayRoot!.Find(path)!;
+        Assert.True(node.ActiveInHierarchy, path + " is not showing");
+        var rect = node.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_every_touch_from_the_game_and_its_skip_button_ends_it()
+    {
+        var fx = Start();
+        _input.Tap(new Vector2(270, 480));
+        fx.RunFrames(1);
+        Assert.Single(fx.Runtime.Input.Touches);
+
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        fx.RunFrames(30);
+        _input.Tap(new Vector2(270, 480));
+        fx.RunFrames(2);
+        Assert.Empty(fx.Runtime.Input.Touches);
+        Assert.Equal(DesktopHost.AdKind.RewardedVideo, _host.ShowingAd);
+
+        _input.Tap(CentreOf("RewardedVideo/Close"));
+        fx.RunFrames(3);
+
+        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.False(_host.OverlayRoot!.Find("RewardedVideo")!.ActiveSelf);
+        Assert.Equal(new[] { "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
+        Assert.True((bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
+    }
+
+    [Fact]
+    public void The_interstitial_close_button_appears_after_the_countdown_and_the_layer_survives_a_scene_load()
+    {
+        var fx = Start();
+        _host.CallStatic("showInterstitalAd", "default");
+        fx.RunFrames(1);
+        Assert.False(_host.OverlayRoot!.Find("Interstitial/Close")!.ActiveSelf);
+
+        fx.Runtime.Scenes.LoadSceneNow("Next");
+        fx.RunFrames(2 * 60);
+        _input.Tap(CentreOf("Interstitial/Close"));
+        fx.RunFrames(3);
+
+        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
+    }
+
+    [Fact]
+    public void The_rating_cards_rate_button_opens_the_store_page()
+    {
+        var fx = Start();
+        _host.CallStatic("launchAppReview");
+        fx.RunFrames(1);
+
+        _input.Tap(CentreOf("RatingCard/Card/Rate"));
+        fx.RunFrames(3);
+
+        Assert.False(_host.IsReviewCardShown);
+        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
     }
 }
