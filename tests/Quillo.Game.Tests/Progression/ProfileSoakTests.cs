@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using ProfileSoakProgram = Quillo.ProfileSoak.Program;
+
+namespace Quillo.Game.Tests.Progression;
+
+public sealed class ProfileSoakTests
+{
+    [Fact]
+    public void AWriterKilledAtRandomMomentsNeverLeavesATornProfile()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillo.ProfileSoak.dll"));
+        foreach (var arg in new[] { "soak", "--kills", "25", "--seed", "5" }) info.ArgumentList.Add(arg);
+        using var soak = Process.Start(info)!;
+        var stdout = soak.StandardOutput.ReadToEndAsync();
+        var stderr = soak.StandardError.ReadToEndAsync();
+        Assert.True(soak.WaitForExit(180_000), "the soak did not finish");
+        soak.WaitForExit();
+
+        Assert.True(soak.ExitCode == 0, stdout.Result + stderr.Result);
+        Assert.StartsWith("survived 25 of 25 kills", stdout.Result);
+    }
+
+    [Theory]
+    [InlineData("{\"quillo_player_key\": \"{\\\"level\\\":3,\\\"diam", "does not parse")]
+    [InlineData("{\"quillo_player_key\": \"{\\\"level\\\":3}\"", "the settings file does not parse")]
+    [InlineData("{\"quillo_player_key\": \"{\\\"level\\\":3}\"}", "incomplete")]
+    [InlineData("{}", "the profile is gone")]
+    public void TheCheckRejectsWhatATornWriteWouldLeave(string settings, string failure)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillo-soak-check-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), settings);
+            var lastLevel = 2;
+
+            Assert.Contains(failure, ProfileSoakProgram.Check(folder, ref lastLevel));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
