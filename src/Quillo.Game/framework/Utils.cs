@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Quillo.Engine.Core;
 using Quillo.Engine.Rendering;
+using Quillo.Engine.UI;
 using Quillo.Progression;
 
 namespace Quillo.Framework;
@@ -117,6 +118,10 @@ public sealed partial class Utils : ManagerSingleton<Utils>
         if (sprite == null) Log.Warning($"sprite not found: {spriteFrameName} in {path}");
         return sprite;
     }
+
+    /// <summary>Gives <paramref name="image"/> the sprite <see cref="GetSpriteFrame"/> finds (none when it finds nothing).</summary>
+    public static void SetSpriteFrame(Image image, string atlasName, string imageName, bool ignoreProject) =>
+        image.sprite = GetSpriteFrame(atlasName, imageName, ignoreProject);
 
     /// <summary>Stops every tween when asked, lets the engine drop unreferenced resources and runs a full collection.</summary>
     public static void DoGC(bool clearTween)

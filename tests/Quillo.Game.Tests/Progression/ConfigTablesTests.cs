@@ -91,3 +91,28 @@ public sealed class ConfigTablesTests
         Assert.DoesNotContain("\n", config.LoadError);
     }
 }
+
+[Collection("Runtime")]
+public sealed class PrizeSpriteTests
+{
+    private static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR4nGP4z8DwHwAFAAH/iZk9HQAAAABJRU5ErkJggg==");
+
+    [Fact]
+    public void PrizesAndSkinsShowTheirSpritesFromTheGamesAtlases()
+    {
+        using var game = new ProgressionFixture(ConfigTablesTests.SmallTables(), onlyTables: true, images: new Dictionary<string, byte[]>
+        {
+            ["Quillo/UI/icon_coin.png"] = Png,
+            ["Quillo/SkinsUI/skin_2.png"] = Png,
+        });
+        var skin = new SkinConfig { id = 2, image = "other_picture" };
+
+        Assert.Equal("icon_coin", new BoxConfig(ItemType.DIAMOND, 40).GetSprite()!.name);
+        Assert.Equal("skin_2", new BoxConfig(ItemType.SKIN, 1, skin).GetSprite()!.name);
+        Assert.Equal("skin_2", skin.GetSprite()!.name);
+        Assert.Null(new BoxConfig((ItemType)7, 1).GetSprite());
+        Assert.Null(new SkinConfig { id = 3 }.GetSprite());
+        Assert.True(Quillo.Engine.Core.Log.Contains("sprite not found: skin_3 in Quillo/SkinsUI"));
+    }
+}

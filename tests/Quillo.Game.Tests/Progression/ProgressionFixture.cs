@@ -21,10 +21,12 @@ public sealed class ProgressionFixture : IDisposable
 
     /// <param name="tables">Fixture files mounted before the content folder (path with extension → text).</param>
     /// <param name="onlyTables">When true the real content folder is not mounted, so only the fixture files exist.</param>
+    /// <param name="images">Binary fixture files (sprite PNGs), mounted like the tables.</param>
     public ProgressionFixture(IReadOnlyDictionary<string, string>? tables = null, bool onlyTables = false,
-        IDeviceHost? host = null, string? dataDir = null)
+        IDeviceHost? host = null, string? dataDir = null, IReadOnlyDictionary<string, byte[]>? images = null)
     {
         Tables = tables;
+        Images = images;
         OnlyTables = onlyTables;
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quillo-progression-").FullName;
@@ -33,6 +35,7 @@ public sealed class ProgressionFixture : IDisposable
     }
 
     public IReadOnlyDictionary<string, string>? Tables { get; }
+    public IReadOnlyDictionary<string, byte[]>? Images { get; }
     public bool OnlyTables { get; }
     public string DataDir { get; }
     public IDeviceHost Host { get; private set; } = null!;
@@ -69,12 +72,10 @@ public sealed class ProgressionFixture : IDisposable
         Host = host;
         var options = new GameHostOptions { DataDir = DataDir, Host = host };
         if (OnlyTables) options.ContentFolder = Path.Combine(DataDir, "no-content");
-        if (Tables != null)
-        {
-            var root = new MemoryContentRoot();
-            foreach (var (path, text) in Tables) root.Add(path, text);
-            options.ExtraContentRoots.Add(root);
-        }
+        var root = new MemoryContentRoot();
+        if (Tables != null) foreach (var (path, text) in Tables) root.Add(path, text);
+        if (Images != null) foreach (var (path, bytes) in Images) root.Add(path, bytes);
+        options.ExtraContentRoots.Add(root);
         _host = new GameHost(options);
         _host.Boot();
         Utils.Instance.LocalNow = () => Now;
