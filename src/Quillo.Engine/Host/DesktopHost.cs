@@ -64,6 +64,9 @@ public sealed class DesktopHost : IDeviceHost
 
     public DesktopHostSettings Settings { get; private set; } = new();
 
+    /// <summary>Closes every ad by itself when its time is up, whatever the settings file says (unattended runs such as autoplay).</summary>
+    public bool AutoCloseAds { get; set; }
+
     public bool IsBannerShown { get; private set; }
 
     /// <summary>The full-screen ad now shown, if any.</summary>
@@ -128,7 +131,7 @@ public sealed class DesktopHost : IDeviceHost
         if (_ad != AdKind.None)
         {
             _adElapsed += dt;
-            if (Settings.AutoCloseAds && AdSecondsLeft <= 0) CloseAd();
+            if ((AutoCloseAds || Settings.AutoCloseAds) && AdSecondsLeft <= 0) CloseAd();
         }
         UpdateShake(dt);
         SyncOverlay();

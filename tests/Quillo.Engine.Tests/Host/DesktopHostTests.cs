@@ -163,6 +163,23 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void Unattended_runs_close_each_ad_when_its_time_is_up_and_the_video_counts_as_watched()
+    {
+        var fx = Start();
+        _host.AutoCloseAds = true;
+
+        _host.CallStatic("showInterstitalAd", "default");
+        fx.RunFrames(2 * 60 + 2);
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        fx.RunFrames(5 * 60 + 2);
+
+        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished", "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" },
+            _receiver.Ads.Select(a => a.Method));
+        Assert.False((bool)JObject.Parse(_receiver.Ads[3].Payload)["isSkipped"]!);
+    }
+
+    [Fact]
     public void The_video_countdown_runs_on_the_unscaled_clock()
     {
         var fx = Start();
