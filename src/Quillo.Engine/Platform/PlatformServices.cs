@@ -3,7 +3,7 @@ using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.Platform;
 
-/// <summary>The platform services of the runtime: settings store, data folder, device facts, URL opener, localization, app settings.</summary>
+/// <summary>The platform services of the runtime: settings store, data folder, device facts, URL opener, localization, app settings, quality tier.</summary>
 public sealed class PlatformServices
 {
     private readonly RuntimeOptions _options;
@@ -32,6 +32,9 @@ public sealed class PlatformServices
     public Localization Localization { get; }
 
     public AppSettings AppSettings { get; }
+
+    /// <summary>The graphics quality tier the renderer follows.</summary>
+    public QualitySettings Quality { get; } = new();
 
     /// <summary>The device facts: those the runtime was started with, else the machine's with the window's current size.</summary>
     public DeviceFacts Device
