@@ -282,4 +282,28 @@ public sealed class GameManTests
         var allOwned = gm.GetBoxRewards()[0];
         Assert.Equal((ItemType.DIAMOND, 100), (allOwned.type, allOwned.count));
     }
+
+    [Fact]
+    public void ProgressPastTheTableIsWhatARelaunchReads()
+    {
+        using var game = new ProgressionFixture();
+        game.Scripted.SetInt("isRemoteConfigReady", 1).SetString("getRemoteConfig", "lv2_group", "b");
+        PlayerMan.Instance.InitData();
+        Assert.True(ConfigMan.Instance.Reload(), ConfigMan.Instance.LoadError);
+        GameMan.Instance.RegisterRemoteConfig();
+        var max = ConfigMan.Instance.GetMaxLevel();
+        PlayerMan.Instance.ForceSetLevel(max - 1);
+        for (var i = 0; i < 3; i++) GameMan.Instance.OnGameWin();
+        var expected = PlayerMan.ToStoredText(Player);
+
+        game.Restart();
+        PlayerMan.Instance.InitData();
+        Assert.True(ConfigMan.Instance.Reload(), ConfigMan.Instance.LoadError);
+
+        Assert.Equal(expected, PlayerMan.ToStoredText(Player));
+        Assert.Equal(max + 2, PlayerMan.Instance.GetLevel());
+        Assert.Equal(3, Player.lastRandomLevelIds!.Count);
+        Assert.Equal(Player.lastRandomLevelIds[^1], GameMan.Instance.GetCurrentRandomLevel());
+        Assert.Equal("b", PlayerMan.Instance.GetGroup(ABTestType.Level2));
+    }
 }
