@@ -1,7 +1,97 @@
+using System.Diagnostics;
+using Quillo.Desktop.Backend;
+using Quillo.Engine.Core;
+
 namespace Quillo.Desktop;
 
-/// <summary>Entry point of the desktop game.</summary>
+/// <summary>
+/// Entry point of the desktop game: reads the command line, picks the backends (the raylib window, or none for
+/// --headless) and drives the game host frame by frame.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public static int Main(string[] args)
+    {
+        var line = CommandLine.Parse(args, out var error);
+        if (line == null)
+        {
+            Console.Error.WriteLine($"Quillo: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (line.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        return line.Headless ? RunHeadless(line) : RunWindowed(line);
+    }
+
+    private static GameHostOptions HostOptions(CommandLine line) => new()
+    {
+        DataDir = line.DataDir,
+        Seed = line.Seed,
+        Headless = line.Headless,
+        Autoplay = line.Autoplay,
+        Levels = line.Levels,
+    };
+
+    private static int RunHeadless(CommandLine line)
+    {
+        using var host = new GameHost(HostOptions(line));
+        Boot(host);
+        if (line.Frames is { } frames) host.RunFrames(frames);
+        else while (!host.QuitRequested) host.RunFrames(1);
+        return host.QuitRequested ? host.ExitCode : ExitOk;
+    }
+
+    private static int RunWindowed(CommandLine line)
+    {
+        if (!RaylibWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine("Quillo: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set). Run it in a desktop session or under xvfb-run, or use --headless.");
+            return ExitNoDisplay;
+        }
+        var measure = FrameStats.Enabled;
+        var antiAliasing = QualityAtStart.AntiAliasing();
+        using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: measure ? 0 : 60);
+        using var renderer = new RaylibRenderer();
+        using var audio = new RaylibAudio();
+        var options = HostOptions(line);
+        options.Window = window;
+        options.Renderer = renderer;
+        options.Audio = audio;
+        options.InputSource = new RaylibInput();
+        using var host = new GameHost(options);
+        Boot(host);
+
+        var stats = measure ? new FrameStats() : null;
+        var frame = 0;
+        while (!window.CloseRequested && !host.QuitRequested && (line.Frames == null || frame < line.Frames))
+        {
+            if (line.Screenshot != null && frame == line.Frames - 1) renderer.CaptureNextFrame(line.Screenshot);
+            var start = Stopwatch.GetTimestamp();
+            // The first frame has no previous one to measure; it gets the nominal delta.
+            host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
+            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks);
+            frame++;
+        }
+        var exit = host.QuitRequested ? host.ExitCode : ExitOk;
+        // A run that ended before its last frame (closed, or the game quit) still saves what it showed last.
+        if (line.Screenshot != null && renderer.LastCaptureSaved == null) renderer.SavePresentedFrame(line.Screenshot);
+        if (stats != null) Console.Error.WriteLine(stats.Summary(window.Width, window.Height, antiAliasing));
+        return renderer.LastCaptureSaved == false ? ExitFailed : exit;
+    }
+
+    // Boots into the start scene; while the game has none, the demo scene shows that the window path works.
+    private static void Boot(GameHost host)
+    {
+        host.Boot();
+        if (host.Runtime.World.Roots.Count == 0) DemoScene.Build();
+    }
 }

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quillo.Desktop.Backend;
+
+/// <summary>
+/// Draws one whole frame into the window: the 3D scene, then the UI on top, then presents it.
+/// A screenshot asked for is read back after everything is drawn and before the frame is presented.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly GpuTextures _textures = new();
+    private readonly SceneRenderer _scene;
+    private string? _capturePath;
+
+    public RaylibRenderer()
+    {
+        _scene = new SceneRenderer(_textures);
+    }
+
+    /// <summary>Draw calls of the last frame's 3D part.</summary>
+    public int SceneDrawCalls => _scene.DrawCalls;
+
+    /// <summary>True when the last requested screenshot was written.</summary>
+    public bool? LastCaptureSaved { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent drawing and presenting.</summary>
+    public long LastRenderTicks { get; private set; }
+
+    /// <summary>Saves the next frame to <paramref name="path"/> once it is drawn.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Saves the frame presented last (for runs that ended before the frame a capture was asked for).</summary>
+    public void SavePresentedFrame(string path) => LastCaptureSaved = Screenshot.Save(path);
+
+    public void Render(Runtime runtime)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        _scene.Draw(runtime, width, height);
+        if (_capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastCaptureSaved = Screenshot.Save(_capturePath);
+            _capturePath = null;
+        }
+        Raylib.EndDrawing();
+        LastRenderTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Quillo.Desktop;
+
+/// <summary>
+/// Frame times of a windowed run, printed at exit when QUILLO_FRAME_STATS=1 (the window then runs uncapped so the
+/// figures are the frames' own cost, not the 60 Hz pacing). The first frames warm caches and compile shaders and
+/// are left out.
+/// </summary>
+internal sealed class FrameStats
+{
+    public const string EnvironmentVariable = "QUILLO_FRAME_STATS";
+    private const int WarmUpFrames = 5;
+
+    private double[] _frames = new double[1024];
+    private double[] _renders = new double[1024];
+    private int _count;
+    private int _seen;
+
+    public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
+
+    /// <summary>Records one frame: its whole wall time and the part spent drawing and presenting.</summary>
+    public void Add(long frameTicks, long renderTicks)
+    {
+        if (_seen++ < WarmUpFrames) return;
+        if (_count == _frames.Length)
+        {
+            Array.Resize(ref _frames, _count * 2);
+            Array.Resize(ref _renders, _count * 2);
+        }
+        _frames[_count] = frameTicks * 1000.0 / Stopwatch.Frequency;
+        _renders[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
+        _count++;
+    }
+
+    public string Summary(int width, int height, bool antiAliasing)
+    {
+        if (_count == 0) return "frame stats: no frames after warm-up";
+        var frames = _frames[.._count];
+        var renders = _renders[.._count];
+        Array.Sort(frames);
+        Array.Sort(renders);
+        return FormattableString.Invariant(
+            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms");
+    }
+
+    private static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+}
