@@ -177,6 +177,12 @@ public sealed class Sequence : Timeline
         return true;
     }
 
+    /// <summary>Steps that had not finished stop with the sequence, so their handles report inactive too.</summary>
+    private protected override void Ended()
+    {
+        foreach (var step in _steps) step.Tween?.Kill();
+    }
+
     private void Restart()
     {
         _elapsed = 0;

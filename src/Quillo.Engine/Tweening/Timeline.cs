@@ -59,6 +59,7 @@ public abstract class Timeline
         }
         Killed = true;
         IsActive = false;
+        Ended();
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds and returns the part of it left over after the timeline finished.</summary>
@@ -92,6 +93,12 @@ public abstract class Timeline
     {
         TargetLost = true;
         IsActive = false;
+        Ended();
+    }
+
+    /// <summary>Runs when the timeline stops without completing (killed or target lost).</summary>
+    private protected virtual void Ended()
+    {
     }
 
     private protected void Finish()

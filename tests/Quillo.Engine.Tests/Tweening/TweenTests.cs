@@ -195,15 +195,17 @@ public sealed class TweenTests
             child.SetParent(node);
             var gauge = node.AddComponent<Gauge>();
             var finished = new List<string>();
+            var step = Tween.LocalMove(node, new Vector3(0, 1, 0), 0.3f);
 
             var timelines = new List<Timeline>
             {
+                step,
                 Tween.Scale(node, new Vector3(2, 2, 2), 0.5f),
                 Tween.Move(child, new Vector3(5, 0, 0), 0.5f),
                 Tween.Float(gauge, () => gauge.Value, v => gauge.Value = v, 1f, 0.5f),
                 Tween.Delay(0.5f, () => finished.Add("delay"), node),
                 Sequence.Create()
-                    .Append(Tween.LocalMove(node, new Vector3(0, 1, 0), 0.3f))
+                    .Append(step)
                     .AppendCallback(() => finished.Add("callback")),
             };
             foreach (var t in timelines)
