@@ -47,7 +47,12 @@ public sealed class Lifecycle
             if (!c.Awoken && !c.IsDestroyed) Wake(c);
             if (node.IsDestroyed) return;
         }
-        for (var i = 0; i < node.Children.Count; i++) WakeTree(node.Children[i]);
+        if (node.Children.Count == 0) return;
+        // A child's Awake may destroy a sibling at once; walk a snapshot so every child still gets its turn.
+        foreach (var child in node.Children.ToArray())
+        {
+            if (!child.IsDestroyed) WakeTree(child);
+        }
     }
 
     /// <summary>A component was just added to a node.</summary>

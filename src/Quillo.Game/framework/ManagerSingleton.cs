@@ -14,7 +14,7 @@ public abstract class ManagerSingleton<T> : Component where T : ManagerSingleton
 
     static ManagerSingleton()
     {
-        ManagerRegistry.Register(static () => _instance = null);
+        GameReset.Register(static () => _instance = null);
     }
 
     /// <summary>

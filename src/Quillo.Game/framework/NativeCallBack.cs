@@ -15,7 +15,7 @@ public sealed class NativeCallBack : Component
 
     static NativeCallBack()
     {
-        ManagerRegistry.Register(static () => Routes.Clear());
+        GameReset.Register(static () => Routes.Clear());
     }
 
     /// <summary>Sets the handler of the callback <paramref name="method"/>, replacing any earlier one.</summary>

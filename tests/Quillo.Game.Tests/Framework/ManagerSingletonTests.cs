@@ -67,7 +67,7 @@ public sealed class ManagerSingletonTests : IDisposable
     public void A_live_component_in_the_scene_is_taken_when_none_is_registered()
     {
         var placed = new Node("Managers").AddComponent<CountingMan>();
-        ManagerRegistry.ResetAll();
+        GameReset.ResetProcessState();
         Assert.False(CountingMan.HasInstance);
 
         Assert.Same(placed, CountingMan.Instance);
