@@ -147,8 +147,8 @@ public sealed class Sequence : Timeline
             {
                 var tween = step.Tween;
                 var length = step.Length;
-                var target = Math.Min(now - step.At, length);
-                var dt = Math.Max(0, target - step.Consumed);
+                var upTo = Math.Min(now - step.At, length);
+                var dt = Math.Max(0, upTo - step.Consumed);
                 step.Consumed += dt;
                 tween.Step(dt);
                 if (tween.TargetLost)
