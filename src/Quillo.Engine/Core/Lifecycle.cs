@@ -162,56 +162,38 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunUpdates()
-    {
-        // Components added during the walk are appended and wait for their Start next frame.
-        var count = _updatables.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _updatables[i];
-            if (c == null || !c.Started) continue;
-            try
-            {
-                c.Update();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{c.GetType().Name}.Update");
-            }
-        }
-        if (_updatesHaveHoles)
-        {
-            _updatesHaveHoles = false;
-            CloseHoles(_updatables, fixedList: false);
-        }
-    }
+    internal void RunUpdates() => RunPass(_updatables, ref _updatesHaveHoles, fixedList: false);
 
-    internal void RunFixedUpdates()
+    internal void RunFixedUpdates() => RunPass(_fixedUpdatables, ref _fixedHaveHoles, fixedList: true);
+
+    // Components added during the walk are appended past its end and get their first call next time.
+    private static void RunPass(List<Component?> list, ref bool hasHoles, bool fixedList)
     {
-        var count = _fixedUpdatables.Count;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _fixedUpdatables[i];
+            var c = list[i];
             if (c == null || !c.Started) continue;
             try
             {
-                c.FixedUpdate();
+                if (fixedList) c.FixedUpdate();
+                else c.Update();
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{c.GetType().Name}.FixedUpdate");
+                Log.Exception(ex, $"{c.GetType().Name}.{(fixedList ? "FixedUpdate" : "Update")}");
             }
         }
-        if (_fixedHaveHoles)
-        {
-            _fixedHaveHoles = false;
-            CloseHoles(_fixedUpdatables, fixedList: true);
-        }
+        if (!hasHoles) return;
+        hasHoles = false;
+        CloseHoles(list, fixedList);
     }
 
     internal void QueueDestroy(Node node)
     {
-        if (!node.IsDestroyed && !_destroyQueue.Contains(node)) _destroyQueue.Add(node);
+        if (node.IsDestroyed || node.QueuedForDestroy) return;
+        node.QueuedForDestroy = true;
+        _destroyQueue.Add(node);
     }
 
     internal void FlushDestroyed()

@@ -42,6 +42,8 @@ public sealed class Node
 
     public bool IsDestroyed { get; internal set; }
 
+    internal bool QueuedForDestroy { get; set; }
+
     /// <summary>True while the node belongs to the runtime's live tree (a root or a descendant of one).</summary>
     public bool InWorld { get; internal set; }
 
