@@ -16,13 +16,15 @@ internal sealed class FrameStats
     private double[] _renders = new double[1024];
     private int _count;
     private int _seen;
+    private long _allocated;
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
-    /// <summary>Records one frame: its whole wall time and the part spent drawing and presenting.</summary>
-    public void Add(long frameTicks, long renderTicks)
+    /// <summary>Records one frame: its whole wall time, the part spent drawing and presenting, and the bytes it allocated.</summary>
+    public void Add(long frameTicks, long renderTicks, long allocatedBytes)
     {
         if (_seen++ < WarmUpFrames) return;
+        _allocated += allocatedBytes;
         if (_count == _frames.Length)
         {
             Array.Resize(ref _frames, _count * 2);
@@ -41,7 +43,7 @@ internal sealed class FrameStats
         Array.Sort(frames);
         Array.Sort(renders);
         return FormattableString.Invariant(
-            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms");
+            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; {_allocated / (double)_count:F0} bytes allocated per frame");
     }
 
     private static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

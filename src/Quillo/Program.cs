@@ -68,6 +68,11 @@ public static class Program
         options.Audio = audio;
         options.InputSource = new RaylibInput();
         using var host = new GameHost(options);
+        host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
+        {
+            var wants = host.Runtime.Platform.Quality.Msaa;
+            if (expensive && wants != antiAliasing) Log.Info($"renderer: quality tier {tier} asks for multisampling {(wants ? "on" : "off")}, but it is fixed when the window opens; it stays {(antiAliasing ? "on" : "off")}");
+        };
         Boot(host);
 
         var stats = measure ? new FrameStats() : null;
@@ -76,9 +81,10 @@ public static class Program
         {
             if (line.Screenshot != null && frame == line.Frames - 1) renderer.CaptureNextFrame(line.Screenshot);
             var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             // The first frame has no previous one to measure; it gets the nominal delta.
             host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
-            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks);
+            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             frame++;
         }
         var exit = host.QuitRequested ? host.ExitCode : ExitOk;

@@ -13,11 +13,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly GpuTextures _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly UiPainter _ui;
     private string? _capturePath;
 
     public RaylibRenderer()
     {
         _scene = new SceneRenderer(_textures);
+        _ui = new UiPainter(_textures);
     }
 
     /// <summary>Draw calls of the last frame's 3D part.</summary>
@@ -42,6 +44,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         _scene.Draw(runtime, width, height);
+        _ui.Draw(runtime);
         if (_capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -55,6 +58,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _scene.Dispose();
+        _ui.Dispose();
         _textures.Dispose();
     }
 }

@@ -31,6 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuTextures _textures;
     private readonly ConditionalWeakTable<EngineMaterial, MaterialId> _materialIds = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<ParticleBurst> _bursts = new();
+
+    // Particles are small unlit cubes in their own colours, so sparks stay bright on any side of the light.
+    private readonly EngineMaterial _particleMaterial = new("particles", Quillo.Engine.Core.Color.White) { lit = false };
     private RMaterial _material;
     private Shader _defaultShader;
     private int _nextMaterialId = 1;
@@ -82,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bottom = camera.skyBottom.ToRaylib();
         Raylib.ClearBackground(bottom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, camera.skyTop.ToRaylib(), bottom);
-        if (_renderers.Count == 0) return;
+        if (_renderers.Count == 0 && _bursts.Count == 0) return;
 
         var eye = camera.Node.Position + camera.shakeOffset;
         var forward = camera.Node.Forward;
@@ -128,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camera = null;
         light = null;
         _renderers.Clear();
+        _bursts.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], ref camera, ref light);
     }
@@ -144,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer r:
                     _renderers.Add(r);
+                    break;
+                case ParticleBurst b when b.IsPlaying:
+                    _bursts.Add(b);
                     break;
                 case EngineCamera cam when camera == null:
                     camera = cam;
@@ -167,23 +175,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = ((material?.color ?? Quillo.Engine.Core.Color.White) * r.tint).ToRaylib();
             if (color.A == 0) continue;
             var world = r.Node.LocalToWorld;
-            var item = new DrawItem { Transform = Matrix4x4.Transpose(world), Mesh = r.mesh, Material = material, Color = color };
-            if (color.A == 255)
+            Add(world, r.mesh, material, color, eye, forward);
+        }
+        foreach (var burst in _bursts)
+        {
+            foreach (ref readonly var p in burst.Particles)
             {
-                Grow(ref _opaque, ref _opaqueKeys, _opaqueCount);
-                _opaqueKeys[_opaqueCount] = (ulong)r.mesh << 60 | (ulong)(IdOf(material) & 0x0FFFFFFF) << 32 | Colors.Pack(color);
-                _opaque[_opaqueCount++] = item;
-            }
-            else
-            {
-                Grow(ref _translucent, ref _translucentKeys, _translucentCount);
-                // Far to near: sort ascending on the negated view depth.
-                _translucentKeys[_translucentCount] = -Vector3.Dot(world.Translation - eye, forward);
-                _translucent[_translucentCount++] = item;
+                var color = p.Color.ToRaylib();
+                if (color.A == 0 || p.Size <= 0f) continue;
+                Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), MeshKind.Cube, _particleMaterial, color, eye, forward);
             }
         }
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
         Array.Sort(_translucentKeys, _translucent, 0, _translucentCount);
+    }
+
+    private void Add(in Matrix4x4 world, MeshKind mesh, EngineMaterial? material, RColor color, Vector3 eye, Vector3 forward)
+    {
+        var item = new DrawItem { Transform = Matrix4x4.Transpose(world), Mesh = mesh, Material = material, Color = color };
+        if (color.A == 255)
+        {
+            Grow(ref _opaque, ref _opaqueKeys, _opaqueCount);
+            _opaqueKeys[_opaqueCount] = (ulong)mesh << 60 | (ulong)(IdOf(material) & 0x0FFFFFFF) << 32 | Colors.Pack(color);
+            _opaque[_opaqueCount++] = item;
+        }
+        else
+        {
+            Grow(ref _translucent, ref _translucentKeys, _translucentCount);
+            // Far to near: sort ascending on the negated view depth.
+            _translucentKeys[_translucentCount] = -Vector3.Dot(world.Translation - eye, forward);
+            _translucent[_translucentCount++] = item;
+        }
     }
 
     private void DrawOpaque()
@@ -258,6 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _opaqueCount; i++) _opaque[i].Material = null;
         for (var i = 0; i < _translucentCount; i++) _translucent[i].Material = null;
         _renderers.Clear();
+        _bursts.Clear();
     }
 
     private static void Grow<TKey>(ref DrawItem[] items, ref TKey[] keys, int count)

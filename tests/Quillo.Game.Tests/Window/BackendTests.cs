@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Desktop.Backend;
 using Quillo.Engine.Input;
 using Quillo.Engine.Rendering;
+using Quillo.Engine.UI;
 
 namespace Quillo.Game.Tests.Window;
 
@@ -60,5 +61,28 @@ public sealed class BackendTests
             var along = mesh.Normals[i0] + mesh.Normals[i1] + mesh.Normals[i2];
             Assert.True(Vector3.Dot(face, along) > 0, $"triangle {t / 3} of {kind} winds clockwise");
         }
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 10f, 20f)]
+    [InlineData(TextAlignment.MiddleCenter, 60f, 50f)]
+    [InlineData(TextAlignment.LowerRight, 110f, 80f)]
+    [InlineData(TextAlignment.MiddleRight, 110f, 50f)]
+    [InlineData(TextAlignment.LowerCenter, 60f, 80f)]
+    public void Text_lines_sit_where_the_alignment_puts_them(TextAlignment alignment, float x, float y)
+    {
+        // A 200 x 100 rect at (10, 20), one line 100 px wide and 40 px high.
+        var origin = TextLayout.LineOrigin(new UiRectPixels(10, 20, 200, 100), alignment, 100, 0, 1, 40);
+        Assert.Equal(new Vector2(x, y), origin);
+    }
+
+    [Fact]
+    public void Later_lines_of_a_centred_block_step_down_and_the_block_stays_centred()
+    {
+        var rect = new UiRectPixels(0, 0, 100, 300);
+        var first = TextLayout.LineOrigin(rect, TextAlignment.MiddleCenter, 50, 0, 3, 40);
+        var last = TextLayout.LineOrigin(rect, TextAlignment.MiddleCenter, 50, 2, 3, 40);
+        Assert.Equal(40 * TextLayout.LineSpacing * 2, last.Y - first.Y, 3);
+        Assert.Equal(300 - (last.Y + 40), first.Y, 3);
     }
 }
