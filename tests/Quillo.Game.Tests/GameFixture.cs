@@ -22,25 +22,31 @@ public sealed class GameFixture : IDisposable
     private readonly MemoryContentRoot _fixtures = new();
     private readonly bool _ownsDataDir;
     private readonly string? _startScene;
+    private readonly bool _onlyFiles;
     private GameHost _host = null!;
 
     /// <param name="startScene">Scene to boot into; null boots an empty world (managers only).</param>
     /// <param name="files">Fixture files mounted before the content folder (path with extension → text).</param>
-    public GameFixture(string? startScene = null, IReadOnlyDictionary<string, string>? files = null,
-        IDeviceHost? host = null, string? dataDir = null, bool autoplay = false)
+    /// <param name="onlyFiles">The real content folder is not mounted, so only the fixture files exist.</param>
+    /// <param name="host">The device host; a fresh <see cref="ScriptedHost"/> when null, unless <paramref name="withoutHost"/>.</param>
+    public GameFixture(string? startScene = null, IReadOnlyDictionary<string, string>? files = null, bool onlyFiles = false,
+        IDeviceHost? host = null, bool withoutHost = false, string? dataDir = null, bool autoplay = false,
+        IReadOnlyDictionary<string, byte[]>? images = null)
     {
         _startScene = startScene;
+        _onlyFiles = onlyFiles;
         Autoplay = autoplay;
         if (files != null) foreach (var (path, text) in files) _fixtures.Add(path, text);
+        if (images != null) foreach (var (path, bytes) in images) _fixtures.Add(path, bytes);
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quillo-game-").FullName;
         Log.Written += OnLog;
-        Boot(host ?? new ScriptedHost());
+        Boot(withoutHost ? null : host ?? new ScriptedHost());
     }
 
     public string DataDir { get; }
     public bool Autoplay { get; }
-    public IDeviceHost Host { get; private set; } = null!;
+    public IDeviceHost? Host { get; private set; }
     public ScriptedHost Scripted => (ScriptedHost)Host;
     public GameHost GameHost => _host;
     public Runtime Runtime => _host.Runtime;
@@ -48,6 +54,16 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>The local time the game clock reads; tests move it.</summary>
     public DateTime Now { get; set; } = StartTime;
+
+    /// <summary>Now on the game clock, in its milliseconds.</summary>
+    public long NowMillis => Utils.GetTotalMillionSeconds(Now);
+
+    /// <summary>The raw settings file as the disk holds it; "" before the first write.</summary>
+    public string SettingsFileText()
+    {
+        var path = Path.Combine(DataDir, "settings.json");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
 
     /// <summary>Adds a fixture file (before the next load of that path).</summary>
     public void Mount(string path, string text) => _fixtures.Add(path, text);
@@ -78,10 +94,11 @@ public sealed class GameFixture : IDisposable
         Boot(host ?? (Host is ScriptedHost ? new ScriptedHost() : Host));
     }
 
-    private void Boot(IDeviceHost host)
+    private void Boot(IDeviceHost? host)
     {
         Host = host;
         var options = new GameHostOptions { DataDir = DataDir, Host = host, StartScene = null, Autoplay = Autoplay };
+        if (_onlyFiles) options.ContentFolder = Path.Combine(DataDir, "no-content");
         options.ExtraContentRoots.Add(_fixtures);
         _host = new GameHost(options);
         _host.Boot();

@@ -11,7 +11,7 @@ public sealed class HostBridgeTests
     public void Calls_reach_the_host_in_order_with_their_arguments_and_answers_come_back()
     {
         var host = new ScriptedHost().SetInt("isPad", 1).SetString("getVersion", "1.4.2");
-        using var fx = new FrameworkFixture(host);
+        using var fx = new GameFixture(host: host);
         var bridge = AndroidUtils.Instance;
 
         bridge.CallStatic("scheduleNotification", 25920, "tips1", "Quillo", 1);
@@ -25,7 +25,7 @@ public sealed class HostBridgeTests
     [Fact]
     public void Without_a_host_calls_are_dropped_with_one_warning_and_answer_nothing()
     {
-        using var fx = new FrameworkFixture(host: null);
+        using var fx = new GameFixture(withoutHost: true);
         using var log = new LogLines();
         var bridge = AndroidUtils.Instance;
 
@@ -41,7 +41,7 @@ public sealed class HostBridgeTests
     public void Host_callbacks_reach_the_handler_routed_for_their_name_and_unrouted_ones_are_logged()
     {
         var host = new ScriptedHost();
-        using var fx = new FrameworkFixture(host);
+        using var fx = new GameFixture(host: host);
         var receiver = new Node(NativeCallBack.NodeName);
         receiver.AddComponent<NativeCallBack>();
         Node.DontDestroyOnLoad(receiver);
@@ -62,12 +62,12 @@ public sealed class HostBridgeTests
     {
         var host = new ScriptedHost();
         var received = new List<string>();
-        using (new FrameworkFixture(host))
+        using (new GameFixture(host: host))
         {
             NativeCallBack.Route("onRemoteConfigReceived", received.Add);
         }
 
-        using var fx = new FrameworkFixture(host);
+        using var fx = new GameFixture(host: host);
         new Node(NativeCallBack.NodeName).AddComponent<NativeCallBack>();
         host.Deliver("onRemoteConfigReceived", "");
         fx.RunFrames(1);

@@ -18,7 +18,7 @@ public sealed class CountingMan : ManagerSingleton<CountingMan>
 [Collection("Runtime")]
 public sealed class ManagerSingletonTests : IDisposable
 {
-    private readonly FrameworkFixture _fx = new(host: null);
+    private readonly GameFixture _fx = new(withoutHost: true);
 
     public ManagerSingletonTests() => CountingMan.Inits = 0;
 
@@ -80,7 +80,7 @@ public sealed class ManagerSingletonTests : IDisposable
         var before = NkEventDispatcher.Instance;
         before.AddEventListener("UpdateSkin", _ => { });
 
-        using var next = new FrameworkFixture(host: null);
+        using var next = new GameFixture(withoutHost: true);
 
         Assert.False(NkEventDispatcher.HasInstance);
         Assert.NotSame(before, NkEventDispatcher.Instance);

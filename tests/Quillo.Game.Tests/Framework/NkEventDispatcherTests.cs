@@ -6,7 +6,7 @@ namespace Quillo.Game.Tests.Framework;
 [Collection("Runtime")]
 public sealed class NkEventDispatcherTests : IDisposable
 {
-    private readonly FrameworkFixture _fx = new(host: null);
+    private readonly GameFixture _fx = new(withoutHost: true);
     private readonly List<string> _calls = new();
 
     public void Dispose() => _fx.Dispose();
@@ -166,6 +166,7 @@ public sealed class NkEventDispatcherTests : IDisposable
     {
         var b = Subscribe("GameHide", "A", "B")[1];
         b.OnHit = _ => throw new InvalidOperationException("listener fault");
+        _fx.ExpectError("listener fault");
         using var log = new LogLines();
 
         Assert.Equal(2, Bus.DispatchEvent("GameHide", null));

@@ -10,7 +10,7 @@ public sealed class AppShellTests
     [Fact]
     public void LevelPassIsSentPrefixedWithItsParametersAsOneJsonObject()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
 
         AnalyseManager.Instance.TrackEvent("LevelPass", new Dictionary<string, string> { ["level"] = "12" }, false);
         AnalyseManager.Instance.TrackEvent("CrossShowed", true);
@@ -23,7 +23,7 @@ public sealed class AppShellTests
     [Fact]
     public void SelectingTitlesSetsPrefixesCountsAndReports()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         AppPlayerMan.Instance.InitData();
         var apps = AppsMan.Instance;
         apps.Init();
@@ -53,7 +53,7 @@ public sealed class AppShellTests
     [Fact]
     public void TheSharedPlayRecordSurvivesARelaunch()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         AppPlayerMan.Instance.InitData();
         AppPlayerMan.Instance.SetPlayed(AppName.Quillo);
         AppPlayerMan.Instance.SetPlayed(AppName.Marblo);
@@ -70,7 +70,7 @@ public sealed class AppShellTests
     [Fact]
     public void PromotionPrefersTheLeastPlayedThenTheHighestPriority()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         AppPlayerMan.Instance.InitData();
         var apps = AppsMan.Instance;
         apps.Init();

@@ -22,7 +22,7 @@ public sealed class ConfigTablesTests
     [Fact]
     public void ShippedTablesLoadAndHangTogether()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var config = ConfigMan.Instance;
 
         Assert.True(config.Reload(), config.LoadError);
@@ -51,7 +51,7 @@ public sealed class ConfigTablesTests
     {
         var tables = SmallTables();
         tables[Levels] = "[{\"id\":1},{\"id\":2},{\"id\":9}]";
-        using var game = new ProgressionFixture(tables, onlyTables: true);
+        using var game = new GameFixture(files: tables, onlyFiles: true);
         var config = ConfigMan.Instance;
         Assert.True(config.Reload(), config.LoadError);
 
@@ -80,7 +80,7 @@ public sealed class ConfigTablesTests
         var tables = SmallTables();
         if (text == null) tables.Remove(file);
         else tables[file] = text;
-        using var game = new ProgressionFixture(tables, onlyTables: true);
+        using var game = new GameFixture(files: tables, onlyFiles: true);
         game.ExpectError("design table " + file);
 
         var config = ConfigMan.Instance;
@@ -101,7 +101,7 @@ public sealed class PrizeSpriteTests
     [Fact]
     public void PrizesAndSkinsShowTheirSpritesFromTheGamesAtlases()
     {
-        using var game = new ProgressionFixture(ConfigTablesTests.SmallTables(), onlyTables: true, images: new Dictionary<string, byte[]>
+        using var game = new GameFixture(files: ConfigTablesTests.SmallTables(), onlyFiles: true, images: new Dictionary<string, byte[]>
         {
             ["Quillo/UI/icon_coin.png"] = Png,
             ["Quillo/SkinsUI/skin_2.png"] = Png,

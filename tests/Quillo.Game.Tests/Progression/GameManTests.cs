@@ -6,9 +6,9 @@ namespace Quillo.Game.Tests.Progression;
 [Collection("Runtime")]
 public sealed class GameManTests
 {
-    private static ProgressionFixture Boot(int levels, int seed = 1)
+    private static GameFixture Boot(int levels, int seed = 1)
     {
-        var game = new ProgressionFixture(ConfigTablesTests.SmallTables(levels), onlyTables: true);
+        var game = new GameFixture(files: ConfigTablesTests.SmallTables(levels), onlyFiles: true);
         game.Runtime.Random.Reseed(seed);
         PlayerMan.Instance.InitData();
         Assert.True(ConfigMan.Instance.Reload(), ConfigMan.Instance.LoadError);
@@ -286,7 +286,7 @@ public sealed class GameManTests
     [Fact]
     public void ProgressPastTheTableIsWhatARelaunchReads()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.Scripted.SetInt("isRemoteConfigReady", 1).SetString("getRemoteConfig", "lv2_group", "b");
         PlayerMan.Instance.InitData();
         Assert.True(ConfigMan.Instance.Reload(), ConfigMan.Instance.LoadError);

@@ -21,7 +21,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void NewPlayerIsStoredOnlyAtTheFirstChangeAndByteForByte()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         var settings = game.Runtime.Platform.Settings;
@@ -35,7 +35,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void StoredTextUsesNamesForEnumerationKeysAndKeepsMemberOrder()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.AddUpgradeCount(UpgradeType.MoreJuice);
@@ -56,7 +56,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void ProfileSurvivesARelaunch()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.SetLevel(12);
@@ -80,7 +80,7 @@ public sealed class PlayerProfileTests
     [InlineData(-2, 4, false)]
     public void SetLevelOnlyRaises(int requested, int expected, bool written)
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.ForceSetLevel(4);
@@ -95,14 +95,14 @@ public sealed class PlayerProfileTests
     [Fact]
     public void ExperienceSkinEndsWhenItsEndTimeIsReached()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.SetSkinTime(7);
 
-        game.Now = ProgressionFixture.StartTime.AddMilliseconds(43_199_999);
+        game.Now = GameFixture.StartTime.AddMilliseconds(43_199_999);
         Assert.True(man.IsExperienceSkin(7));
-        game.Now = ProgressionFixture.StartTime.AddHours(12);
+        game.Now = GameFixture.StartTime.AddHours(12);
         Assert.False(man.IsExperienceSkin(7));
         Assert.False(man.IsExperienceSkin(8));
     }
@@ -110,10 +110,10 @@ public sealed class PlayerProfileTests
     [Fact]
     public void OlderTextIsRepairedAndEnumerationKeysReadByNameOrNumber()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.Runtime.Platform.Settings.SetString(Key,
             "{\"level\":7,\"diamonds\":90,\"abTestGroup\":{\"10\":\"b\",\"SkinPrice\":\"c\"},\"retiredMember\":3}");
-        game.Now = ProgressionFixture.StartTime.AddDays(3);
+        game.Now = GameFixture.StartTime.AddDays(3);
 
         var man = PlayerMan.Instance;
         man.InitData();
@@ -144,7 +144,7 @@ public sealed class PlayerProfileTests
     [InlineData("{\"level\":7} trailing")]
     public void UnreadableTextIsKeptAsideAndANewPlayerStarts(string broken)
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.ExpectError("stored quillo_player_key unreadable");
         var settings = game.Runtime.Platform.Settings;
         settings.SetString(Key, broken);
@@ -160,7 +160,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void AKeptCopyIsNeverReplacedByALaterOne()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.ExpectError("stored quillo_player_key unreadable");
         var settings = game.Runtime.Platform.Settings;
         settings.SetString(Key, "{broken one");
@@ -178,7 +178,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void AMemberWithABadValueKeepsItsDefaultAndTheRestIsRead()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.ExpectError("stored quillo_player_key unreadable (bad values at diamonds");
         const string text = "{\"level\":9,\"diamonds\":\"lots\",\"skinMap\":{\"1\":true,\"4\":true}}";
         var settings = game.Runtime.Platform.Settings;
@@ -195,7 +195,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void DiamondsChangeWithoutALowerBoundAndAnnounceTheChange()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.ExpectError("error addDiamonds unknown reason:");
         var man = PlayerMan.Instance;
         man.InitData();
@@ -213,7 +213,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void SelectingTheSelectedSkinRaisesNothing()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         var raised = 0;
@@ -229,7 +229,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void ATakenBackSkinCanBeOwnedAgainAndCountsAsAnEntry()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.SetSkinTime(6);
@@ -251,7 +251,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void GroupsDefaultToAAndAnEmptyGroupChangesNothing()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         Assert.Equal("a", man.GetGroup(ABTestType.SkinProgress2));
@@ -266,7 +266,7 @@ public sealed class PlayerProfileTests
     [Fact]
     public void AnUpgradeWaitsForTheNextWrite()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
         man.SetLevel(2);

@@ -26,7 +26,7 @@ public sealed class RemoteGroupTests
         {
             var file = Path.Combine(dataDir, DesktopHost.RemoteConfigFileName);
             File.WriteAllText(file, "{\"ai2_group\":\"b\",\"sp_group\":\"\",\"ms2_group\":\"b\",\"lv2_group\":null}");
-            using var game = new ProgressionFixture(host: new DesktopHost(), dataDir: dataDir);
+            using var game = new GameFixture(host: new DesktopHost(), dataDir: dataDir);
             StartUp();
             Assert.Equal("a", PlayerMan.Instance.GetGroup(ABTestType.AdsInterval2));
 
@@ -54,7 +54,7 @@ public sealed class RemoteGroupTests
     [Fact]
     public void NothingChangesUntilTheHostReportsValues()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         game.Scripted.SetString("getRemoteConfig", "sp_group", "c");
         StartUp();
         var storedBefore = game.SettingsFileText();

@@ -72,7 +72,7 @@ public sealed class UtilsTreeTests
     [Fact]
     public void TagSearchesAndWalks()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var root = new Node("root");
         var a = new Node("a") { Tag = "Wall" };
         var a1 = new Node("a1") { Tag = "Wall" };
@@ -96,7 +96,7 @@ public sealed class UtilsTreeTests
     [Fact]
     public void ShuffleKeepsEveryItem()
     {
-        using var game = new ProgressionFixture();
+        using var game = new GameFixture();
         var list = Enumerable.Range(0, 20).ToList();
 
         Utils.Shuffle(list);
