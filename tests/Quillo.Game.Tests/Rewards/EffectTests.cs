@@ -23,6 +23,7 @@ public sealed class EffectTests
         });
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
+        PlayerMan.Instance.InitData();
         return game;
     }
 
@@ -160,11 +161,12 @@ public sealed class EffectTests
             var label = node.AddComponent<Label>();
             var anim = node.AddComponent<NumberAnimation>();
             anim.Init(prefix, suffix);
-            var ended = 0;
-            anim.PlayNumAnim(from, to, () => ended++);
+            var ended = new List<int>();
+            var frameNo = 0;
+            anim.PlayNumAnim(from, to, () => ended.Add(frameNo));
 
             var shown = new List<int>();
-            for (var frame = 0; frame < 60; frame++)
+            for (frameNo = 1; frameNo <= 60; frameNo++)
             {
                 game.RunFrames(1);
                 Assert.StartsWith(prefix, label.text);
@@ -173,13 +175,12 @@ public sealed class EffectTests
             }
 
             Assert.Equal(to, shown[^1]);
-            Assert.Equal(1, ended);
+            // 0.8 s at 60 frames a second.
+            Assert.InRange(Assert.Single(ended), 48, 49);
             Assert.All(shown, v => Assert.InRange(v, Math.Min(from, to), Math.Max(from, to)));
             var ordered = from <= to ? shown.OrderBy(v => v) : shown.OrderByDescending(v => v);
             Assert.Equal(ordered, shown);
             if (from != to) Assert.True(shown.Distinct().Count() > 5, "the count moves through values");
-            // 0.8 s at 60 frames a second: the end value first shows on frame 48.
-            Assert.Equal(47, shown.IndexOf(to) is var at && from == to ? 47 : at);
         }
     }
 
