@@ -8,7 +8,7 @@ public sealed class SmokeTests
     [Fact]
     public void A_fixture_level_builds_and_runs()
     {
-        using var s = new GameplaySession(FixtureLevels.Level(20, FixtureLevels.Wall("W", 0, 10, 3)));
+        using var s = new GameplaySession(FixtureLevels.Level(20, FixtureLevels.Wall("W", 0, 10, 1)));
         Assert.Equal(GameStep.TapToStart, s.View.gameStep);
         Assert.Single(s.Helper.grids);
         s.StartRun();

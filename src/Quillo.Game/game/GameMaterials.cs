@@ -1,0 +1,97 @@
+using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
+using Quillo.Engine.Resources;
+using Quillo.Progression;
+
+namespace Quillo.Gameplay;
+
+/// <summary>
+/// The gameplay's materials by role, each looked up once per runtime (a missing one is logged once and then
+/// remembered as missing), so recolouring a piece, a wall or a bullet costs no file checks and no string building.
+/// </summary>
+internal static class GameMaterials
+{
+    private static readonly Dictionary<string, Material?> Cache = new(StringComparer.Ordinal);
+    private static readonly List<MeshRenderer> RendererScratch = new();
+    private static Paths? _paths;
+
+    /// <summary>Body colour of a piece numbered <paramref name="number"/>: c1 to c7 repeat every seven numbers.</summary>
+    public static Material? Cannon(int number) => Get(Current().Cannon[Mod(number - 1, 7)]);
+
+    public static Material? Gray() => Get(Current().Gray);
+
+    public static Material? Barrel() => Get(Current().Barrel);
+
+    /// <summary>Track-wall colour for an index already normalised to 1..3.</summary>
+    public static Material? Obstacle(int index) => Get(Current().Obstacle[Math.Clamp(index, 1, 3) - 1]);
+
+    /// <summary>End-wall colour for an index already normalised to 1..20.</summary>
+    public static Material? Step(int index) => Get(Current().Step[Math.Clamp(index, 1, 20) - 1]);
+
+    /// <summary>Road colour of a finish step, 1 or 2.</summary>
+    public static Material? Road(int index) => Get(Current().Road[Math.Clamp(index, 1, 2) - 1]);
+
+    /// <summary>The remainder of <paramref name="a"/> by <paramref name="n"/> in 0..n−1, for negative numbers too.</summary>
+    public static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    /// <summary>Puts the material on every renderer of a model part; nothing changes when the part or the material is missing.</summary>
+    public static void Apply(Node? part, Material? material)
+    {
+        if (material == null || !part.IsAlive()) return;
+        RendererScratch.Clear();
+        part!.GetComponentsInChildren(RendererScratch, includeInactive: true);
+        foreach (var r in RendererScratch) r.material = material;
+        RendererScratch.Clear();
+    }
+
+    private static Material? Get(string path)
+    {
+        if (Cache.TryGetValue(path, out var material)) return material;
+        material = Resources.Load<Material>(path);
+        Cache[path] = material;
+        return material;
+    }
+
+    // Paths follow the selected title's prefix; a new runtime (the next test, a new boot) starts with a clean cache.
+    private static Paths Current()
+    {
+        var store = Runtime.Current.Resources;
+        var prefix = AppConstant.GamePrefix;
+        var paths = _paths;
+        if (paths != null && ReferenceEquals(paths.Store, store) && paths.Prefix == prefix) return paths;
+        Cache.Clear();
+        _paths = paths = new Paths(store, prefix);
+        return paths;
+    }
+
+    private sealed class Paths
+    {
+        public Paths(ResourceStore store, string prefix)
+        {
+            Store = store;
+            Prefix = prefix;
+            Cannon = Numbered(prefix + "Colors/cannon/c", 7);
+            Obstacle = Numbered(prefix + "Colors/obstacle/o", 3);
+            Step = Numbered(prefix + "Colors/Step ", 20);
+            Road = Numbered(prefix + "Colors/road/r", 2);
+            Gray = prefix + "Colors/cannon/Gray";
+            Barrel = prefix + "Colors/cannon/barrel";
+        }
+
+        public readonly ResourceStore Store;
+        public readonly string Prefix;
+        public readonly string[] Cannon;
+        public readonly string[] Obstacle;
+        public readonly string[] Step;
+        public readonly string[] Road;
+        public readonly string Gray;
+        public readonly string Barrel;
+
+        private static string[] Numbered(string lead, int count)
+        {
+            var paths = new string[count];
+            for (var i = 0; i < count; i++) paths[i] = lead + (i + 1);
+            return paths;
+        }
+    }
+}

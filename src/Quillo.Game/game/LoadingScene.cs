@@ -1,0 +1,74 @@
+using Quillo.Engine.Core;
+using Quillo.Engine.UI;
+using Quillo.Framework;
+using Quillo.Progression;
+
+namespace Quillo.Gameplay;
+
+/// <summary>
+/// The start-up scene's component: prepares language, graphics quality, the title, the profile and tables and the
+/// A/B groups, then shows a short splash whose bar fills and enters the game scene. When a design table cannot be
+/// read the start stops on the splash and shows which file is at fault.
+/// </summary>
+public sealed class LoadingScene : Component
+{
+    /// <summary>Name of the start-up scene resource ("Scenes/Quillo_Launch").</summary>
+    public const string SceneName = "Quillo_Launch";
+
+    /// <summary>The splash bar (a filled image), filled over <see cref="splashSeconds"/>.</summary>
+    public Image? progressBar;
+
+    /// <summary>Shows what stopped the start, when something did.</summary>
+    public Label? lblStatus;
+
+    public float splashSeconds = 1f;
+
+    private float _elapsed;
+    private bool _entering;
+    private bool _blocked;
+
+    protected internal override void Start()
+    {
+        var platform = Runtime.Current.Platform;
+        platform.Localization.CurrentLanguage = "English";
+        var tier = QualityTierFor(platform.Device.SystemMemoryMb);
+        platform.Quality.SetQualityLevel(tier, applyExpensiveChanges: true);
+        AppsMan.Instance.SelectApp(AppName.Quillo);
+        var logic = LogicMan.Instance;
+        logic.StartGame();
+        GameMan.Instance.RegisterRemoteConfig();
+        Utils.CheckGDPRPrivacy();
+        if (!logic.configLoaded)
+        {
+            _blocked = true;
+            var why = ConfigMan.Instance.LoadError;
+            Log.Error("start stopped, the design tables cannot be read: " + why);
+            if (lblStatus.IsAlive()) lblStatus!.text = why;
+        }
+        if (progressBar.IsAlive())
+        {
+            progressBar!.type = ImageType.Filled;
+            progressBar.fillAmount = 0;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (_entering || _blocked) return;
+        _elapsed += Time.deltaTime;
+        var p = splashSeconds > 0 ? MathUtil.Clamp01(_elapsed / splashSeconds) : 1f;
+        if (progressBar.IsAlive()) progressBar!.fillAmount = p;
+        if (p >= 1f) OnEnterGameScene();
+    }
+
+    /// <summary>The quality tier for a memory size in megabytes: 0 up to 2048, 3 below 3097, 5 from 3097.</summary>
+    public static int QualityTierFor(int systemMemoryMb) =>
+        systemMemoryMb > 2048 && systemMemoryMb < 3097 ? 3 : systemMemoryMb >= 3097 ? 5 : 0;
+
+    /// <summary>Loads the game scene (at the end of this frame).</summary>
+    public void OnEnterGameScene()
+    {
+        _entering = true;
+        Runtime.Current.Scenes.LoadScene(AppConstant.ScenePrefix + "GameScene");
+    }
+}

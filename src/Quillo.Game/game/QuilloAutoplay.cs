@@ -1,0 +1,596 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Input;
+using Quillo.Engine.Physics;
+using Quillo.Progression;
+
+namespace Quillo.Gameplay;
+
+/// <summary>
+/// The built-in player of --autoplay. It steers through the same touch path a finger uses (a scripted touch
+/// source): a sideways swipe starts the run, then it keeps dragging the group towards the lane that a short
+/// look-ahead simulation rates best — columns lined up with walls they can break in time, grey pieces collected,
+/// hazards' observed sweep avoided — and in the sprint it presses on into the end walls. Each finished level is
+/// reported as one JSON line on standard output once the next level has loaded; with a level count it asks the
+/// host to quit after that many.
+/// </summary>
+public sealed class QuilloAutoplay : Component
+{
+    private const int DecideEvery = 3;
+    private const float MaxStepPerFrame = 0.1f;
+    private const float Horizon = 4.2f;
+    private const float SimStep = 0.15f;
+    private const float CandidateStep = 0.15f;
+    private const float PieceHalf = 0.27f;
+    private const float BulletRange = 30f;
+    private const float Switch = 0.4f;
+
+    private readonly GroupPlanner _planner = new();
+    private ScriptedInput _input = null!;
+    private int _levelsToPlay;
+    private int _levelsPlayed;
+    private float _fingerX;
+    private float _fingerY;
+    private float _target;
+    private bool _hasTarget;
+    private int _frame;
+    private Record? _record;
+
+    /// <summary>Levels reported so far.</summary>
+    public int LevelsPlayed => _levelsPlayed;
+
+    /// <summary>Starts the bot on a node that survives scene loads, driving the host's scripted touches (or its own).</summary>
+    public static QuilloAutoplay Install()
+    {
+        var node = new Node("Autoplay");
+        Node.DontDestroyOnLoad(node);
+        var bot = node.AddComponent<QuilloAutoplay>();
+        var host = GameHost.Current;
+        var runtime = Runtime.Current;
+        var input = host?.Touches;
+        if (input == null || !ReferenceEquals(runtime.InputSource, input))
+        {
+            input = new ScriptedInput();
+            runtime.InputSource = input;
+        }
+        bot._input = input;
+        bot._levelsToPlay = host?.Options.Levels ?? 0;
+        Log.Info("autoplay on" + (bot._levelsToPlay > 0 ? ", levels:" + bot._levelsToPlay : ""));
+        return bot;
+    }
+
+    protected internal override void Update()
+    {
+        var view = QuilloGameView.instance;
+        if (_record != null && !ReferenceEquals(view, _record.View) && !_record.View.IsAlive())
+        {
+            if (_record.Finished) Report(_record);
+            _record = null;
+            if (_levelsToPlay > 0 && _levelsPlayed >= _levelsToPlay)
+            {
+                GameHost.Current?.RequestQuit(0);
+                return;
+            }
+        }
+        if (view == null || !view.IsAlive() || view.level == null || view.stopped) return;
+        if (_record == null)
+        {
+            _record = new Record(view, view.config.id, view.layoutId, Time.frameCount, Stopwatch.GetTimestamp());
+            _planner.Scan(view);
+            _hasTarget = false;
+        }
+        _planner.Observe();
+        switch (view.gameStep)
+        {
+            case GameStep.TapToStart:
+                Swipe(view);
+                break;
+            case GameStep.Start:
+            case GameStep.PreWin:
+                Steer(view);
+                break;
+            default:
+                Finish(view);
+                break;
+        }
+    }
+
+    // ---- touches ----
+
+    private void Swipe(QuilloGameView view)
+    {
+        if (_input.Pending > 0) return;
+        if (!_input.IsDown)
+        {
+            PressAtCentre();
+            return;
+        }
+        var startPixels = (AppConstant.LeftRightMoveOffset + 5) * Scale(view);
+        _fingerX += startPixels;
+        _input.MoveTo(new Vector2(_fingerX, _fingerY));
+    }
+
+    private void Steer(QuilloGameView view)
+    {
+        if (_input.Pending > 0) return;
+        if (!_input.IsDown)
+        {
+            PressAtCentre();
+            return;
+        }
+        var holder = view.ndMoveGridHolder;
+        if (!holder.IsAlive()) return;
+        var x = holder!.LocalPosition.X;
+        if (_frame++ % DecideEvery == 0 || !_hasTarget)
+        {
+            var best = _planner.Best(view, x, _hasTarget ? _target : x, Switch);
+            _target = best;
+            _hasTarget = true;
+        }
+        var helper = QuilloGridHelper.Instance;
+        var lo = -QuilloGameView.SideLimit - helper.maxLeftPosX + 0.01f;
+        var hi = QuilloGameView.SideLimit - helper.maxRightPosX - 0.01f;
+        var target = lo <= hi ? Math.Clamp(_target, lo, hi) : x;
+        var step = Math.Clamp(target - x, -MaxStepPerFrame, MaxStepPerFrame);
+        if (MathF.Abs(step) < 0.005f) return;
+        var pixels = step / QuilloGameView.DragToWorld * Scale(view);
+        var next = _fingerX + pixels;
+        var width = Runtime.Current.Window.Width;
+        if (next < 8 || next > width - 8)
+        {
+            _input.Release();
+            return;
+        }
+        _fingerX = next;
+        _input.MoveTo(new Vector2(_fingerX, _fingerY));
+    }
+
+    private void PressAtCentre()
+    {
+        var window = Runtime.Current.Window;
+        _fingerX = window.Width * 0.5f;
+        _fingerY = window.Height * 0.72f;
+        _input.Press(new Vector2(_fingerX, _fingerY));
+    }
+
+    private void Finish(QuilloGameView view)
+    {
+        if (_input.IsDown && _input.Pending == 0) _input.Release();
+        if (_record == null || _record.Finished) return;
+        _record.Finished = true;
+        _record.Won = view.gameStep == GameStep.Win;
+        _record.Multiplier = _record.Won ? view.rewardMulti : 0f;
+        _record.Frames = Time.frameCount - _record.StartFrame;
+        _record.Millis = Stopwatch.GetElapsedTime(_record.StartTicks).TotalMilliseconds;
+    }
+
+    // Window pixels per canvas unit.
+    private static float Scale(QuilloGameView view) => view.canvas.IsAlive() ? view.canvas!.scaleFactor : 1f;
+
+    private void Report(Record r)
+    {
+        _levelsPlayed++;
+        var diamonds = PlayerMan.HasInstance ? PlayerMan.Instance.GetDiamonds() : 0;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"level\":{r.Level},\"layout\":{r.Layout},\"outcome\":\"{(r.Won ? "win" : "fail")}\",\"multiplier\":{r.Multiplier:0.0},\"diamonds\":{diamonds},\"frames\":{r.Frames},\"ms\":{r.Millis:0.0}}}");
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private sealed class Record
+    {
+        public Record(QuilloGameView view, int level, int layout, long startFrame, long startTicks)
+        {
+            View = view;
+            Level = level;
+            Layout = layout;
+            StartFrame = startFrame;
+            StartTicks = startTicks;
+        }
+
+        public readonly QuilloGameView View;
+        public readonly int Level;
+        public readonly int Layout;
+        public readonly long StartFrame;
+        public readonly long StartTicks;
+        public bool Finished;
+        public bool Won;
+        public float Multiplier;
+        public long Frames;
+        public double Millis;
+    }
+
+    /// <summary>
+    /// Rates sideways positions of the group by simulating the next few seconds coarsely: forward motion, each
+    /// column's fire into the first standing wall in its lane, pieces lost on standing walls and in hazards'
+    /// observed sweep, grey pieces joining; then a look further ahead at the walls the current fire cannot break.
+    /// </summary>
+    private sealed class GroupPlanner
+    {
+        private readonly List<QuilloWall> _walls = new();
+        private readonly List<Hazard> _hazards = new();
+        private readonly List<QuilloGrid> _standing = new();
+        private readonly List<Collider> _colliderScratch = new();
+
+        private WallSim[] _wallSim = new WallSim[64];
+        private int _wallCount;
+        private GridSim[] _gridSim = new GridSim[64];
+        private int _gridCount;
+        private HazardSim[] _hazardSim = new HazardSim[32];
+        private int _hazardCount;
+        private Piece[] _pieces = new Piece[128];
+        private Piece[] _start = new Piece[128];
+        private int _startCount;
+        private readonly Dictionary<int, Column> _columns = new();
+        private readonly List<int> _columnKeys = new();
+
+        private struct WallSim { public float X0, X1, Z0, Z1, Count; }
+        private struct GridSim { public float X, Z; public int Value, Group; public bool Taken; public float TakenAt; }
+        private struct HazardSim { public float X0, X1, Z0, Z1; }
+        private struct Piece { public float X, Z; public int Value; public bool Alive; }
+        private struct Column { public float X, FrontZ; public int Sum; }
+
+        private sealed class Hazard
+        {
+            public readonly List<Collider> Parts = new();
+            public bool Seen;
+            public float X0, X1, Z0, Z1;
+        }
+
+        /// <summary>Collects the level's walls, standing pieces and hazards once the level is built.</summary>
+        public void Scan(QuilloGameView view)
+        {
+            _walls.Clear();
+            _hazards.Clear();
+            _standing.Clear();
+            var root = view.level!.Node;
+            root.GetComponentsInChildren(_walls, includeInactive: true);
+            var grids = new List<QuilloGrid>();
+            root.GetComponentsInChildren(grids, includeInactive: true);
+            foreach (var g in grids)
+            {
+                if (!g.move) _standing.Add(g);
+            }
+            CollectHazards(root);
+        }
+
+        private void CollectHazards(Node node)
+        {
+            if (node.Tag == "Obstacle")
+            {
+                var hazard = new Hazard();
+                _colliderScratch.Clear();
+                node.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+                hazard.Parts.AddRange(_colliderScratch);
+                if (hazard.Parts.Count > 0) _hazards.Add(hazard);
+                return;
+            }
+            for (var i = 0; i < node.ChildCount; i++) CollectHazards(node.GetChild(i));
+        }
+
+        /// <summary>Widens each hazard's sweep by where its parts are now, counting only parts low enough to hit a piece.</summary>
+        public void Observe()
+        {
+            foreach (var h in _hazards)
+            {
+                foreach (var part in h.Parts)
+                {
+                    if (!part.IsAlive() || !part.Enabled) continue;
+                    Bounds(part, out var min, out var max);
+                    if (min.Y > 0.75f) continue;
+                    if (!h.Seen)
+                    {
+                        h.Seen = true;
+                        h.X0 = min.X;
+                        h.X1 = max.X;
+                        h.Z0 = min.Z;
+                        h.Z1 = max.Z;
+                        continue;
+                    }
+                    h.X0 = MathF.Min(h.X0, min.X);
+                    h.X1 = MathF.Max(h.X1, max.X);
+                    h.Z0 = MathF.Min(h.Z0, min.Z);
+                    h.Z1 = MathF.Max(h.Z1, max.Z);
+                }
+            }
+        }
+
+        /// <summary>The best holder x; the current target is kept unless another is better by <paramref name="keepMargin"/>.</summary>
+        public float Best(QuilloGameView view, float holderX, float current, float keepMargin)
+        {
+            var helper = QuilloGridHelper.Instance;
+            var holderZ = view.ndMoveGridHolder!.Position.Z;
+            Prepare(helper, holderZ);
+            var lo = -QuilloGameView.SideLimit - helper.maxLeftPosX;
+            var hi = QuilloGameView.SideLimit - helper.maxRightPosX;
+            if (lo > hi) return holderX;
+            var bestX = Math.Clamp(current, lo, hi);
+            var bestScore = Simulate(view, holderX, bestX, holderZ) + keepMargin;
+            for (var x = lo; x <= hi + 1e-4f; x += CandidateStep)
+            {
+                var score = Simulate(view, holderX, x, holderZ) - 0.02f * MathF.Abs(x - holderX) - 0.01f * MathF.Abs(x);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestX = x;
+                }
+            }
+            return bestX;
+        }
+
+        private void Prepare(QuilloGridHelper helper, float holderZ)
+        {
+            _startCount = 0;
+            foreach (var g in helper.grids)
+            {
+                if (!g.IsAlive()) continue;
+                if (_startCount == _start.Length) Array.Resize(ref _start, _start.Length * 2);
+                var p = g.Node.LocalPosition;
+                _start[_startCount++] = new Piece { X = p.X, Z = p.Z, Value = Math.Max(1, g.addCount), Alive = true };
+            }
+            var near = holderZ - 2;
+            var far = holderZ + 60;
+            _wallCount = 0;
+            foreach (var w in _walls)
+            {
+                if (!w.IsAlive() || w.count <= 0 || w.IsBroken) continue;
+                var box = w.Node.GetComponent<BoxCollider>();
+                if (box == null || !box.Enabled) continue;
+                Bounds(box, out var min, out var max);
+                if (max.Z < near || min.Z > far) continue;
+                if (_wallCount == _wallSim.Length) Array.Resize(ref _wallSim, _wallSim.Length * 2);
+                _wallSim[_wallCount++] = new WallSim { X0 = min.X, X1 = max.X, Z0 = min.Z, Z1 = max.Z, Count = w.count };
+            }
+            _gridCount = 0;
+            foreach (var g in _standing)
+            {
+                if (!g.IsAlive() || g.move) continue;
+                var p = g.Node.Position;
+                if (p.Z < near || p.Z > far) continue;
+                if (_gridCount == _gridSim.Length) Array.Resize(ref _gridSim, _gridSim.Length * 2);
+                var holder = g.Node.Parent?.GetComponent<QuilloGridHolder>();
+                _gridSim[_gridCount++] = new GridSim
+                {
+                    X = p.X, Z = p.Z, Value = Math.Max(1, g.addCount),
+                    Group = holder != null ? holder.GetHashCode() : -1 - _gridCount,
+                };
+            }
+            _hazardCount = 0;
+            foreach (var h in _hazards)
+            {
+                if (!h.Seen || h.Z1 < near || h.Z0 > far) continue;
+                if (_hazardCount == _hazardSim.Length) Array.Resize(ref _hazardSim, _hazardSim.Length * 2);
+                _hazardSim[_hazardCount++] = new HazardSim { X0 = h.X0 - 0.05f, X1 = h.X1 + 0.05f, Z0 = h.Z0, Z1 = h.Z1 };
+            }
+        }
+
+        private float Simulate(QuilloGameView view, float fromX, float toX, float holderZ)
+        {
+            var count = _startCount;
+            if (_pieces.Length < _start.Length + _gridCount) Array.Resize(ref _pieces, _start.Length + _gridCount + 16);
+            Array.Copy(_start, _pieces, count);
+            Span<float> wallCount = _wallCount <= 256 ? stackalloc float[_wallCount] : new float[_wallCount];
+            for (var i = 0; i < _wallCount; i++) wallCount[i] = _wallSim[i].Count;
+            for (var i = 0; i < _gridCount; i++) _gridSim[i].Taken = false;
+            var sprint = view.gameStep == GameStep.PreWin;
+            var speed = view.GameMoveSpeed;
+            var lateral = MaxStepPerFrame * 60f;
+            var z = holderZ;
+            var collected = 0f;
+            var t = 0f;
+            while (t < Horizon)
+            {
+                t += SimStep;
+                if (sprint) speed = MathF.Min(QuilloGameView.SprintSpeed, speed + SimStep);
+                z += speed * SimStep;
+                var hx = fromX + Math.Clamp(toX - fromX, -lateral * t, lateral * t);
+                BuildColumns(count);
+                foreach (var key in _columnKeys)
+                {
+                    var c = _columns[key];
+                    var fx = hx + c.X;
+                    var fz = z + c.FrontZ;
+                    var target = FirstWallInLane(wallCount, fx, fz);
+                    if (target >= 0) wallCount[target] -= FireRate(view, c.Sum) * SimStep;
+                }
+                for (var i = 0; i < count; i++)
+                {
+                    ref var p = ref _pieces[i];
+                    if (!p.Alive) continue;
+                    var px = hx + p.X;
+                    var pz = z + p.Z;
+                    if (HitsWall(wallCount, px, pz) || HitsHazard(px, pz))
+                    {
+                        p.Alive = false;
+                        continue;
+                    }
+                    for (var g = 0; g < _gridCount; g++)
+                    {
+                        ref var grid = ref _gridSim[g];
+                        if (grid.Taken || MathF.Abs(grid.X - px) > 0.55f || MathF.Abs(grid.Z - pz) > 0.55f) continue;
+                        collected += TakeGroup(grid.Group, hx, z, ref count);
+                    }
+                }
+            }
+            var alive = 0f;
+            for (var i = 0; i < count; i++)
+            {
+                if (_pieces[i].Alive) alive += _pieces[i].Value + 1;
+            }
+            if (alive <= 0) return sprint ? -100f + t : -1000f;
+            return alive + 0.5f * collected - LookAhead(view, wallCount, fromX, toX, z, speed, count);
+        }
+
+        private float TakeGroup(int group, float hx, float z, ref int count)
+        {
+            var value = 0f;
+            for (var g = 0; g < _gridCount; g++)
+            {
+                ref var grid = ref _gridSim[g];
+                if (grid.Taken || grid.Group != group) continue;
+                grid.Taken = true;
+                value += grid.Value + 1;
+                if (count == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+                _pieces[count++] = new Piece
+                {
+                    X = (float)QuilloGridHelper.AdjustPos(grid.X - hx),
+                    Z = grid.Z - z,
+                    Value = grid.Value,
+                    Alive = true,
+                };
+            }
+            return value;
+        }
+
+        // Walls beyond the horizon that the fire lined up with them cannot break before the group arrives.
+        private float LookAhead(QuilloGameView view, Span<float> wallCount, float fromX, float toX, float z, float speed, int count)
+        {
+            var penalty = 0f;
+            BuildColumns(count);
+            for (var w = 0; w < _wallCount; w++)
+            {
+                if (wallCount[w] <= 0) continue;
+                ref var wall = ref _wallSim[w];
+                var bullets = 0f;
+                var threatened = 0f;
+                foreach (var key in _columnKeys)
+                {
+                    var c = _columns[key];
+                    var fx = toX + c.X;
+                    var fz = z + c.FrontZ;
+                    if (wall.Z0 < fz) continue;
+                    var reach = (wall.Z0 - fz) / MathF.Max(speed, 0.5f);
+                    if (fx >= wall.X0 - 0.1f && fx <= wall.X1 + 0.1f && wall.Z0 - fz < BulletRange + 25f)
+                    {
+                        bullets += FireRate(view, c.Sum) * MathF.Max(0, reach - 0.4f);
+                    }
+                }
+                for (var i = 0; i < count; i++)
+                {
+                    ref var p = ref _pieces[i];
+                    if (!p.Alive) continue;
+                    var px = toX + p.X;
+                    if (px + PieceHalf > wall.X0 && px - PieceHalf < wall.X1 && wall.Z0 > z + p.Z) threatened += p.Value + 1;
+                }
+                if (threatened > 0 && bullets < wallCount[w] * 1.15f + 1) penalty += 0.6f * threatened;
+            }
+            for (var h = 0; h < _hazardCount; h++)
+            {
+                ref var hz = ref _hazardSim[h];
+                if (hz.Z1 < z) continue;
+                for (var i = 0; i < count; i++)
+                {
+                    ref var p = ref _pieces[i];
+                    if (!p.Alive) continue;
+                    var px = toX + p.X;
+                    if (px + PieceHalf > hz.X0 && px - PieceHalf < hz.X1) penalty += 0.3f * (p.Value + 1);
+                }
+            }
+            for (var g = 0; g < _gridCount; g++)
+            {
+                ref var grid = ref _gridSim[g];
+                if (grid.Taken || grid.Z < z) continue;
+                for (var i = 0; i < count; i++)
+                {
+                    ref var p = ref _pieces[i];
+                    if (!p.Alive) continue;
+                    if (MathF.Abs(toX + p.X - grid.X) < 0.55f)
+                    {
+                        penalty -= 0.25f * (grid.Value + 1);
+                        break;
+                    }
+                }
+            }
+            return penalty;
+        }
+
+        private void BuildColumns(int count)
+        {
+            _columns.Clear();
+            _columnKeys.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                ref var p = ref _pieces[i];
+                if (!p.Alive) continue;
+                var key = (int)MathF.Round(p.X / 0.6f);
+                if (_columns.TryGetValue(key, out var c))
+                {
+                    c.Sum += p.Value;
+                    if (p.Z > c.FrontZ) c.FrontZ = p.Z;
+                    _columns[key] = c;
+                }
+                else
+                {
+                    _columns[key] = new Column { X = p.X, FrontZ = p.Z, Sum = p.Value };
+                    _columnKeys.Add(key);
+                }
+            }
+        }
+
+        private int FirstWallInLane(Span<float> wallCount, float x, float z)
+        {
+            var best = -1;
+            var bestZ = float.MaxValue;
+            for (var w = 0; w < _wallCount; w++)
+            {
+                if (wallCount[w] <= 0) continue;
+                ref var wall = ref _wallSim[w];
+                if (x < wall.X0 - 0.12f || x > wall.X1 + 0.12f || wall.Z1 < z || wall.Z0 - z > BulletRange) continue;
+                if (wall.Z0 < bestZ)
+                {
+                    bestZ = wall.Z0;
+                    best = w;
+                }
+            }
+            return best;
+        }
+
+        private bool HitsWall(Span<float> wallCount, float x, float z)
+        {
+            for (var w = 0; w < _wallCount; w++)
+            {
+                if (wallCount[w] <= 0) continue;
+                ref var wall = ref _wallSim[w];
+                if (x + PieceHalf > wall.X0 && x - PieceHalf < wall.X1 && z + PieceHalf > wall.Z0 && z - PieceHalf < wall.Z1) return true;
+            }
+            return false;
+        }
+
+        private bool HitsHazard(float x, float z)
+        {
+            for (var h = 0; h < _hazardCount; h++)
+            {
+                ref var hz = ref _hazardSim[h];
+                if (x + PieceHalf > hz.X0 && x - PieceHalf < hz.X1 && z + PieceHalf > hz.Z0 && z - PieceHalf < hz.Z1) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Bullets per second of a column: one shot per base period times 1 + gain × (sum − 1), pairs at half the rate.</summary>
+        private static float FireRate(QuilloGameView view, int sum)
+        {
+            var f = 1 + view.BulletIncreaseParam * (sum - 1);
+            return f / MathF.Max(view.BulletBaseFrequency, 0.01f);
+        }
+
+        private static void Bounds(Collider c, out Vector3 min, out Vector3 max)
+        {
+            var m = c.Node.LocalToWorld;
+            Vector3 half;
+            if (c is BoxCollider box) half = box.size * 0.5f;
+            else if (c is SphereCollider sphere) half = new Vector3(sphere.radius);
+            else half = new Vector3(0.5f);
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = c.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+    }
+}

@@ -1,0 +1,462 @@
+using System.Numerics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Input;
+using Quillo.Engine.Resources;
+using Quillo.Engine.Tweening;
+using Quillo.Engine.UI;
+using Quillo.Framework;
+using Quillo.Progression;
+
+namespace Quillo.Gameplay;
+
+/// <summary>
+/// Controller of the game scene: builds the level, owns the run's step machine, turns sideways drags into the
+/// group's steering, moves the group forward and keeps the camera holder with it, drives the level widgets and
+/// turns the end of the run into a win or a fail. Every level, retry and skip reloads the scene and builds a
+/// fresh view; <see cref="instance"/> is the live one.
+/// </summary>
+public sealed class QuilloGameView : Component
+{
+    public const float DefaultBulletMoveSpeed = 15f;
+
+    /// <summary>How far the outermost piece may go from the track's centre line.</summary>
+    public const float SideLimit = 2.8f;
+
+    /// <summary>World units the group moves per canvas unit of sideways drag.</summary>
+    public const float DragToWorld = 0.01f;
+
+    /// <summary>Fastest forward speed of the sprint after the finish line.</summary>
+    public const float SprintSpeed = 6f;
+
+    // ---- tuning, set in the scene ----
+    public float GameMoveSpeed = 5f;
+    public float BulletMoveSpeed = DefaultBulletMoveSpeed;
+    public float BulletBaseFrequency = 1f;
+    public int BulletTwoLineCount = 10;
+    public float BulletIncreaseParam = 0.2f;
+    public float CameraMoveSpeed = 1f;
+
+    /// <summary>Acceleration after the finish line; fixed, the scene does not set it.</summary>
+    public readonly float GameFinalMoveAccelerate = 1f;
+
+    public float gravityScale = 1f;
+
+    // ---- run state ----
+    public static QuilloGameView? instance;
+
+    public GameStep gameStep = GameStep.TapToStart;
+    public bool stopped;
+    public LevelConfig config = new();
+
+    /// <summary>The level resource actually played: the level number, or the reused layout of a random level.</summary>
+    public int layoutId;
+
+    public float elpasedTime;
+    public float moveDistance;
+    public float moveTotalDistance;
+    public float rewardMulti = 1f;
+    public Node? rewardStep;
+    public float cameraGridStartDistance;
+    public float cameraMoveDistance;
+    public float lastPlayMoreLightTime;
+    public float lastRemoveGridTime;
+    public float lastTriggerMoveTime;
+    public Vector3 lastTouchLocation;
+    public bool hasTouch;
+
+    // ---- scene references ----
+    public Label? startLevelText;
+    public Canvas? canvas;
+    public Image? levelProgress;
+    public Node? cameraHolder;
+    public Node? ndLevel;
+    public Node? ndMoveGridHolder;
+    public Node? ndBulletHolder;
+    public Node? ndAnimHolder;
+    public Label? fps;
+    public Node? tapToStart;
+    public Node? ndLevelStep;
+    public Node? ndLevelProgress;
+    public List<Node> ndLevelSteps = new();
+    public Node? ndSetting;
+    public Node? ndTopUI;
+    public Node? ndSkin;
+    public Node? skinReminder;
+    public Node? successEffect;
+    public Node? ndCrossProm;
+    public Node? skipNode;
+
+    /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
+    public QuilloLevelComponent? level;
+
+    private bool _gravityScaled;
+
+    /// <summary>Movers move in every step but the one before the first drag and the one after a fail.</summary>
+    public static bool HazardsActive
+    {
+        get
+        {
+            var view = instance;
+            return view != null && view.gameStep is not (GameStep.TapToStart or GameStep.End);
+        }
+    }
+
+    protected internal override void Start()
+    {
+        config = GameMan.Instance.GetLevelConfig();
+        Runtime.Current.Physics.Gravity *= gravityScale;
+        _gravityScaled = true;
+        instance = this;
+        Initialise();
+    }
+
+    private void Initialise()
+    {
+        // The bar is drawn as a filled image whatever its resource says.
+        if (levelProgress.IsAlive()) levelProgress!.type = ImageType.Filled;
+        if (ndTopUI.IsAlive() && Utils.IsNotchScreen())
+        {
+            var rect = ndTopUI!.GetComponent<RectTransform>();
+            if (rect != null) rect.anchoredPosition -= new Vector3(0, 70, 0);
+        }
+        if (skinReminder.IsAlive()) skinReminder!.SetActive(!PlayerMan.Instance.IsClickedSkin());
+        if (!BuildLevel()) return;
+        InitWidgets();
+        GameMoveSpeed = GetMoveSpeedById(GameMan.Instance.IsRandomLevel() ? GameMan.Instance.GetCurrentRandomLevel() : config.id);
+        gameStep = GameStep.TapToStart;
+    }
+
+    private bool BuildLevel()
+    {
+        var helper = QuilloGridHelper.Instance;
+        helper.Prepare();
+        layoutId = config.id;
+        if (config.id > ConfigMan.Instance.GetMaxLevel()) layoutId = GameMan.Instance.GetCurrentRandomLevel();
+        var path = "Prefabs/Levels/Level " + layoutId;
+        if (PlayerMan.Instance.GetGroup(ABTestType.Level2) == "b") path = "Prefabs/Levels_b/Level " + layoutId;
+        Log.Info("level path:" + path);
+        var prefab = Resources.Exists<Prefab>(AppConstant.GamePrefix + path) ? Resources.Load<Prefab>(AppConstant.GamePrefix + path) : null;
+        prefab ??= Resources.Load<Prefab>(AppConstant.GamePrefix + "Prefabs/Levels/Level " + layoutId);
+        var root = prefab?.Instantiate(ndLevel, Vector3.Zero, Quaternion.Identity);
+        level = root?.GetComponent<QuilloLevelComponent>();
+        if (root == null || level == null)
+        {
+            Log.Error($"level {layoutId} cannot be played: no level resource with a QuilloLevelComponent; back to the start-up scene");
+            Runtime.Current.Scenes.LoadScene(LoadingScene.SceneName);
+            return false;
+        }
+        root.Position = Vector3.Zero;
+        root.Rotation = Quaternion.Identity;
+        root.LocalScale = Vector3.One;
+        level.Init();
+        var start = level.GetStartGrid();
+        if (start == null) return false;
+        start.SetCount(1);
+        PutInMoveHolder(start);
+        moveTotalDistance = level.GetDistance();
+        cameraGridStartDistance = HolderZ() + helper.minGridZ - CameraZ();
+        return true;
+    }
+
+    private void InitWidgets()
+    {
+        if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
+        if (startLevelText.IsAlive()) startLevelText!.text = Runtime.Current.Platform.Localization.Format("level_num_title", config.id);
+        Show(fps?.Node, false);
+        Show(successEffect, false);
+        var first = config.id - GameMaterials.Mod(config.id - 1, 5);
+        for (var i = 0; i < ndLevelSteps.Count; i++)
+        {
+            var marker = ndLevelSteps[i].IsAlive() ? ndLevelSteps[i].GetComponent<LevelStep>() : null;
+            marker?.Init(first + i);
+        }
+        Show(ndLevelProgress, false);
+        Show(ndLevelStep, true);
+        Show(skipNode, GameMan.Instance.failedCount > 2);
+    }
+
+    /// <summary>
+    /// Forward speed by layout and the MoveSpeed2 group: 4 up to b1, 4.5 up to b2, 5 up to 20, 6 beyond b3,
+    /// else 5.5, with (b1, b2, b3) = (0, 5, 100) for "b", (5, 10, 200) for "c" and (0, 0, 30) otherwise.
+    /// </summary>
+    public static float GetMoveSpeedById(int id)
+    {
+        var (b1, b2, b3) = PlayerMan.Instance.GetGroup(ABTestType.MoveSpeed2) switch
+        {
+            "b" => (0, 5, 100),
+            "c" => (5, 10, 200),
+            _ => (0, 0, 30),
+        };
+        if (id <= b1) return 4f;
+        if (id <= b2) return 4.5f;
+        if (id <= 20) return 5f;
+        if (id > b3) return 6f;
+        return 5.5f;
+    }
+
+    protected internal override void Update()
+    {
+        if (stopped || level == null) return;
+        var dt = Time.deltaTime;
+        switch (gameStep)
+        {
+            case GameStep.TapToStart:
+                StartTouch();
+                break;
+            case GameStep.Start:
+            {
+                elpasedTime += dt;
+                if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
+                UpdateCameraPos();
+                StartTouch();
+                var d = GameMoveSpeed * dt;
+                moveDistance += d;
+                MoveForward(d);
+                break;
+            }
+            case GameStep.PreWin:
+            {
+                elpasedTime += dt;
+                StartTouch();
+                var d = GameMoveSpeed * dt;
+                GameMoveSpeed = GameMoveSpeed > SprintSpeed ? SprintSpeed : MathF.Min(SprintSpeed, GameMoveSpeed + GameFinalMoveAccelerate * dt);
+                MoveForward(d);
+                UpdateCameraPos();
+                break;
+            }
+        }
+    }
+
+    private void MoveForward(float d)
+    {
+        if (ndMoveGridHolder.IsAlive()) ndMoveGridHolder!.Translate(new Vector3(0, 0, d));
+    }
+
+    /// <summary>The camera holder catches up when the rear of the group runs more than a unit further ahead than at the start.</summary>
+    private void UpdateCameraPos()
+    {
+        if (cameraGridStartDistance <= 0 || !cameraHolder.IsAlive()) return;
+        var gap = HolderZ() + QuilloGridHelper.Instance.minGridZ - CameraZ();
+        if (gap <= cameraGridStartDistance + 1) return;
+        var d = CameraMoveSpeed * Time.deltaTime;
+        cameraHolder!.Translate(new Vector3(0, 0, d));
+        cameraMoveDistance += d;
+    }
+
+    private void StartTouch()
+    {
+        var touches = Runtime.Current.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    hasTouch = OnTouchBegan(t.Position);
+                    break;
+                case TouchPhase.Moved:
+                    if (hasTouch) OnTouchMoved(t.Position);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    hasTouch = false;
+                    break;
+            }
+        }
+    }
+
+    private bool OnTouchBegan(Vector2 position)
+    {
+        if (gameStep is not (GameStep.TapToStart or GameStep.Start or GameStep.PreWin)) return false;
+        lastTouchLocation = ToCanvas(position);
+        hasTouch = true;
+        return true;
+    }
+
+    private void OnTouchMoved(Vector2 position)
+    {
+        var point = ToCanvas(position);
+        var dx = point.X - lastTouchLocation.X;
+        if (gameStep == GameStep.TapToStart)
+        {
+            if (MathF.Abs(dx) <= AppConstant.LeftRightMoveOffset) return;
+            lastTouchLocation = point;
+            OnStartClicked();
+            return;
+        }
+        if (gameStep is not (GameStep.Start or GameStep.PreWin) || !ndMoveGridHolder.IsAlive()) return;
+        lastTouchLocation = point;
+        var m = dx * DragToWorld;
+        var helper = QuilloGridHelper.Instance;
+        var holderX = ndMoveGridHolder!.LocalPosition.X;
+        var left = helper.maxLeftPosX + holderX;
+        var right = helper.maxRightPosX + holderX;
+        if (m < 0 && left + m < -SideLimit) return;
+        if (m > 0 && right + m > SideLimit) return;
+        ndMoveGridHolder.LocalPosition += new Vector3(m, 0, 0);
+    }
+
+    private Vector3 ToCanvas(Vector2 windowPixel)
+    {
+        var p = canvas.IsAlive() ? canvas!.ScreenToCanvas(windowPixel) : windowPixel;
+        return new Vector3(p.X, p.Y, 0);
+    }
+
+    /// <summary>The first wide enough drag: the level widgets give way to the progress bar, and the group and camera set off.</summary>
+    public void OnStartClicked()
+    {
+        Show(ndSkin, false);
+        Show(tapToStart, false);
+        Show(skipNode, false);
+        Show(ndLevelStep, false);
+        Show(ndSetting, false);
+        Show(ndCrossProm, false);
+        Show(ndLevelProgress, true);
+        CameraMover()?.Move();
+        gameStep = GameStep.Start;
+    }
+
+    /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>
+    public void PutInMoveHolder(QuilloGrid grid)
+    {
+        if (!ndMoveGridHolder.IsAlive()) return;
+        grid.Node.SetParent(ndMoveGridHolder, worldPositionStays: true);
+        QuilloGridHelper.Instance.AddToGridHolder(grid);
+    }
+
+    /// <summary>The group has no piece left: past the finish line that is a win, before it a fail.</summary>
+    public void OnEnd()
+    {
+        if (gameStep == GameStep.PreWin) ShowSuccessView();
+        else if (gameStep == GameStep.Start) SwitchLose();
+    }
+
+    /// <summary>A moving piece touched the finish line: the sprint begins.</summary>
+    public void SwitchPreWin()
+    {
+        if (gameStep == GameStep.PreWin) return;
+        gameStep = GameStep.PreWin;
+    }
+
+    /// <summary>A moving piece touched a step road: its multiplier becomes the level's.</summary>
+    public void UpdateEndMulti(float multi, Node step)
+    {
+        rewardMulti = multi;
+        rewardStep = step;
+    }
+
+    private void SwitchLose()
+    {
+        if (gameStep != GameStep.Start) return;
+        CameraMover()?.Stop();
+        gameStep = GameStep.End;
+        ShowFailView();
+    }
+
+    private void ShowFailView()
+    {
+        GameMan.Instance.OnGameEnd(GetLevelProgress());
+        gameStep = GameStep.End;
+        After(1.2f, () => OpenResult(false));
+    }
+
+    private void ShowSuccessView()
+    {
+        if (gameStep == GameStep.Win) return;
+        gameStep = GameStep.Win;
+        CameraMover()?.Stop();
+        if (successEffect.IsAlive())
+        {
+            successEffect!.SetActive(true);
+            successEffect.Position = EffectPosition();
+        }
+        GameMan.Instance.OnGameWin();
+        After(1f, () => After(0.4f, () => OpenResult(true)));
+    }
+
+    // With no road touched the effect goes up at the finish line.
+    private Vector3 EffectPosition()
+    {
+        if (rewardStep.IsAlive()) return rewardStep!.Position;
+        if (level?.success != null && level.success.IsAlive()) return level.success.Node.Position;
+        return ndMoveGridHolder?.Position ?? Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The end of a level's delays. The level has been booked by now; the next game scene is loaded at once, which
+    /// plays the next level after a win and the same level again after a fail.
+    /// </summary>
+    private void OpenResult(bool success)
+    {
+        GameMan.Instance.CheckAndEnterGameScene();
+    }
+
+    /// <summary>Vibration and sound of a bullet hitting a wall, at most every 0.1 s; false when throttled.</summary>
+    public bool PlayMoreLightVibrate()
+    {
+        if (elpasedTime - lastPlayMoreLightTime < 0.1f) return false;
+        lastPlayMoreLightTime = elpasedTime;
+        return true;
+    }
+
+    /// <summary>Vibration of a piece being destroyed, at most every 0.05 s; false when throttled.</summary>
+    public bool PlayRemoveGridVibrate()
+    {
+        if (elpasedTime - lastRemoveGridTime < 0.05f) return false;
+        lastRemoveGridTime = elpasedTime;
+        return true;
+    }
+
+    /// <summary>Vibration of pieces joining the group, at most every 0.05 s; false when throttled.</summary>
+    public bool PlayTriggerAndMoveVibrate()
+    {
+        if (elpasedTime - lastTriggerMoveTime < 0.05f) return false;
+        lastTriggerMoveTime = elpasedTime;
+        return true;
+    }
+
+    /// <summary>Share of the track covered, 0 to 1.</summary>
+    public float GetLevelProgress() => moveTotalDistance > 0 ? moveDistance / moveTotalDistance : 0f;
+
+    public float GetCameraMoveDistance() => cameraMoveDistance;
+
+    /// <summary>The skin button: remembered as pressed, so the reminder dot stays away from now on.</summary>
+    public void OnSkinClicked()
+    {
+        PlayerMan.Instance.SetClickedSkin();
+        Show(skinReminder, false);
+    }
+
+    /// <summary>The debug button: every persistent key of the device store is erased, the profile included.</summary>
+    public void OnClearClicked()
+    {
+        Runtime.Current.Platform.Settings.DeleteAll();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime != null && _gravityScaled && gravityScale != 0) runtime.Physics.Gravity /= gravityScale;
+        if (instance == this) instance = null;
+        if (QuilloGridHelper.HasInstance) QuilloGridHelper.Instance.Clear();
+        if (runtime != null) Utils.DoGC(false);
+    }
+
+    private QuilloCameraMove? CameraMover() => cameraHolder.IsAlive() ? cameraHolder!.GetComponent<QuilloCameraMove>() : null;
+
+    private float HolderZ() => ndMoveGridHolder.IsAlive() ? ndMoveGridHolder!.Position.Z : 0f;
+
+    private float CameraZ() => cameraHolder.IsAlive() ? cameraHolder!.Position.Z : 0f;
+
+    private void After(float seconds, Action action) => Sequence.Create(Node).AppendInterval(seconds).AppendCallback(action);
+
+    private static void Show(Node? node, bool shown)
+    {
+        if (node.IsAlive()) node!.SetActive(shown);
+    }
+
+    static QuilloGameView()
+    {
+        GameReset.Register(static () => instance = null);
+    }
+}

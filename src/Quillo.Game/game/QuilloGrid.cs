@@ -1,0 +1,182 @@
+using System.Numerics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Resources;
+using Quillo.Engine.UI;
+using Quillo.Framework;
+using Quillo.Progression;
+
+namespace Quillo.Gameplay;
+
+/// <summary>
+/// One numbered cannon. A moving piece belongs to the player's group: it dies on a standing wall or an obstacle,
+/// starts the sprint at the finish line, records the multiplier of the step roads it touches and, while it is the
+/// front of its column, fires at a rate that grows with the column's summed number. A standing piece waits grey on
+/// the track and joins the group (alone, or with its whole standing group) when a moving piece touches it.
+/// </summary>
+public sealed class QuilloGrid : Component
+{
+    public const string GridTag = "Grid";
+
+    public bool move;
+    public WorldLabel? lblCount;
+    public Node? cannon;
+    public Node? content;
+    public Node? head;
+    public int addCount = 1;
+    public int gridColorIndex;
+    public bool shoot;
+    public int shootCount;
+    public float elpasedTime;
+    public float lastBulletTime;
+    public int lastSkinId = 1;
+
+    private Prefab? _bullet;
+
+    protected internal override void Awake()
+    {
+        // The level's own model supplies body and barrel until a skin replaces it.
+        if (cannon.IsAlive() && cannon!.ChildCount > 1)
+        {
+            content ??= cannon.GetChild(0);
+            head ??= cannon.GetChild(1);
+        }
+    }
+
+    protected internal override void Start()
+    {
+        NkEventDispatcher.Instance.AddEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
+        OnUpdateSkin(null);
+        if (move) SetColor(addCount);
+        else SetGray();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
+    }
+
+    /// <summary>Swaps the cannon model for the selected skin's; a model without body and barrel is reported and left uncoloured.</summary>
+    public void OnUpdateSkin(NkEvent? e)
+    {
+        var skin = PlayerMan.Instance.GetCurrentSkinId();
+        if (skin == lastSkinId) return;
+        lastSkinId = skin;
+        if (cannon.IsAlive()) Node.DestroyImmediate(cannon);
+        content = null;
+        head = null;
+        cannon = Resources.Load<Prefab>(AppConstant.GamePrefix + "3DModels/cannon_" + skin)?.Instantiate(Node, Vector3.Zero, Quaternion.Identity);
+        if (cannon != null && cannon.ChildCount > 1)
+        {
+            content = cannon.GetChild(0);
+            head = cannon.GetChild(1);
+            if (move) SetColor(addCount);
+            else SetGray();
+            SetHead();
+            return;
+        }
+        Log.Error("error skin:" + skin);
+    }
+
+    /// <summary>Shows and stores the piece's number; a moving piece takes the colour of the number.</summary>
+    public void SetCount(int count)
+    {
+        addCount = count;
+        if (lblCount.IsAlive()) lblCount!.text = "+" + count;
+        if (move) SetColor(count);
+    }
+
+    /// <summary>Colours the body by number: c1 to c7 repeat every seven numbers; bullets take the same colour.</summary>
+    public void SetColor(int colorIndex)
+    {
+        gridColorIndex = colorIndex;
+        GameMaterials.Apply(content, GameMaterials.Cannon(colorIndex));
+    }
+
+    public void SetGray() => GameMaterials.Apply(content, GameMaterials.Gray());
+
+    public void SetHead() => GameMaterials.Apply(head, GameMaterials.Barrel());
+
+    /// <summary>A standing piece joins the moving group on its own.</summary>
+    public void TriggerAndMove()
+    {
+        var view = QuilloGameView.instance;
+        if (!view.IsAlive()) return;
+        view!.PlayTriggerAndMoveVibrate();
+        SetColor(addCount);
+        move = true;
+        view.PutInMoveHolder(this);
+    }
+
+    protected internal override void OnContact(Node other)
+    {
+        if (move)
+        {
+            switch (other.Tag)
+            {
+                case "Obstacle":
+                case "Wall":
+                case "EndWall":
+                    QuilloGridHelper.Instance.RemoveGrid(this, other.Tag);
+                    break;
+                case "Success":
+                    QuilloGameView.instance?.SwitchPreWin();
+                    break;
+                case "Multi":
+                    var reward = other.GetComponent<MultiReward>();
+                    if (reward != null) QuilloGameView.instance?.UpdateEndMulti(reward.multi, other);
+                    break;
+            }
+            return;
+        }
+        if (other.Tag != GridTag) return;
+        var toucher = other.GetComponent<QuilloGrid>();
+        if (toucher == null || !toucher.move) return;
+        var holder = Node.Parent?.GetComponent<QuilloGridHolder>();
+        if (holder != null) holder.TriggerAndMove();
+        else TriggerAndMove();
+    }
+
+    protected internal override void Update()
+    {
+        var view = QuilloGameView.instance;
+        if (!shoot || view == null || view.gameStep is GameStep.TapToStart or GameStep.End) return;
+        elpasedTime += Time.deltaTime;
+        var f = 1 + view.BulletIncreaseParam * (shootCount - 1);
+        if (shootCount < view.BulletTwoLineCount)
+        {
+            if (elpasedTime - lastBulletTime > view.BulletBaseFrequency / f)
+            {
+                lastBulletTime = elpasedTime;
+                CreateBullet("none", 1);
+            }
+        }
+        else if (elpasedTime - lastBulletTime > 2 * view.BulletBaseFrequency / f)
+        {
+            lastBulletTime = elpasedTime;
+            CreateBullet("left", 1);
+            CreateBullet("right", 1);
+        }
+    }
+
+    /// <summary>Fires one bullet from the barrel, offset sideways for the left and right of a pair, coloured like the piece.</summary>
+    public void CreateBullet(string direction, float scaleMulti)
+    {
+        var view = QuilloGameView.instance;
+        if (view == null || !view.ndBulletHolder.IsAlive()) return;
+        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + "Prefabs/LevelItems/Bullet");
+        if (_bullet == null) return;
+        var node = _bullet.Instantiate(view.ndBulletHolder);
+        var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
+        node.Position = Node.Position + new Vector3(dx, 0.2f, 0);
+        node.LocalScale *= scaleMulti;
+        node.GetComponent<QuilloBullet>()?.SetColor(gridColorIndex);
+        Node.Destroy(node, GetDestroyDistance() / view.BulletMoveSpeed);
+    }
+
+    /// <summary>How far a bullet of this piece flies: to a little past the screen's top edge, which moves on with the camera's catch-up.</summary>
+    public float GetDestroyDistance()
+    {
+        var view = QuilloGameView.instance;
+        return 35 - Node.LocalPosition.Z + (view?.cameraMoveDistance ?? 0);
+    }
+}
