@@ -43,6 +43,15 @@ internal static class DemoScene
         number.outlineWidth = 6;
         number.outlineColor = Color.FromBytes(150, 30, 90);
 
+        var sparks = new Node("Sparks") { LocalPosition = new Vector3(0, 2.4f, 10.6f) };
+        var burst = sparks.AddComponent<ParticleBurst>();
+        burst.count = 30;
+        burst.lifetime = 1.6f;
+        burst.gravityFactor = 0.3f;
+        burst.startSize = 0.16f;
+        burst.endSize = 0.04f;
+        burst.colors = [Color.FromBytes(255, 214, 64), Color.FromBytes(255, 120, 60), Color.White];
+
         var spinner = Shape("Spinning Cube", MeshKind.Cube, new Vector3(0, 1.6f, 7.5f), new Vector3(1.4f), Color.FromBytes(255, 140, 50), gloss: 0.7f);
         spinner.Node.LocalEulerAngles = new Vector3(20, 0, 20);
         spinner.Node.AddComponent<DemoSpin>();

@@ -13,8 +13,10 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// Draws the 3D part of a frame: the first live camera's sky gradient, then every live mesh renderer lit by the
 /// first live directional light. Opaque renderers are grouped by mesh, material and colour; a group of
-/// <see cref="InstancingThreshold"/> or more is one instanced draw. Translucent renderers follow, far to near.
-/// Nothing here allocates once the scratch arrays have grown to the scene's size.
+/// <see cref="InstancingThreshold"/> or more is one instanced draw. When the quality tier asks for shadows, each
+/// opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a plane, or a box much
+/// thinner than it is wide); a caster over nothing flat casts none. Translucent renderers follow, far to
+/// near. Nothing here allocates once the scratch arrays have grown to the scene's size.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -35,6 +37,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Particles are small unlit cubes in their own colours, so sparks stay bright on any side of the light.
     private readonly EngineMaterial _particleMaterial = new("particles", Quillo.Engine.Core.Color.White) { lit = false };
+    // Soft round shadows: a flat disc with a radial falloff, darkening what lies beneath a caster.
+    private static readonly RColor ShadowColor = new(20, 24, 40, 110);
+    private readonly EngineMaterial _shadowMaterial = new("shadow", Quillo.Engine.Core.Color.White) { lit = false, mainTexture = ShadowTexture() };
+    private DrawItem[] _shadows = new DrawItem[64];
+    private int _shadowCount;
+    private (Vector3 Min, Vector3 Max)[] _casters = new (Vector3, Vector3)[64];
+    private int _casterCount;
+    private (Vector3 Min, Vector3 Max)[] _grounds = new (Vector3, Vector3)[16];
+    private int _groundCount;
     private RMaterial _material;
     private Shader _defaultShader;
     private int _nextMaterialId = 1;
@@ -101,8 +112,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (light != null) _shaders.SetScene(light.Node.Forward, light.color, light.intensity, light.ambient, eye);
         else _shaders.SetScene(-Vector3.UnitY, Quillo.Engine.Core.Color.Black, 0f, Quillo.Engine.Core.Color.White, eye);
 
-        Sort(eye, forward);
+        Sort(eye, forward, runtime.Platform.Quality.Shadows);
         DrawOpaque();
+        DrawShadows();
         DrawTranslucent();
 
         Rlgl.SetCullFace(CullBack);
@@ -165,10 +177,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) Visit(children[i], ref camera, ref light);
     }
 
-    private void Sort(Vector3 eye, Vector3 forward)
+    private void Sort(Vector3 eye, Vector3 forward, bool shadows)
     {
         _opaqueCount = 0;
         _translucentCount = 0;
+        _shadowCount = 0;
+        _casterCount = 0;
+        _groundCount = 0;
         foreach (var r in _renderers)
         {
             var material = r.material;
@@ -176,7 +191,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (color.A == 0) continue;
             var world = r.Node.LocalToWorld;
             Add(world, r.mesh, material, color, eye, forward);
+            if (shadows && color.A == 255) NoteShadowShape(r);
         }
+        for (var i = 0; i < _casterCount; i++) AddShadow(_casters[i]);
         foreach (var burst in _bursts)
         {
             foreach (ref readonly var p in burst.Particles)
@@ -206,6 +223,88 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _translucentKeys[_translucentCount] = -Vector3.Dot(world.Translation - eye, forward);
             _translucent[_translucentCount++] = item;
         }
+    }
+
+    // Flat things receive shadows; the rest cast them.
+    private void NoteShadowShape(MeshRenderer r)
+    {
+        var bounds = r.Bounds;
+        var size = bounds.Max - bounds.Min;
+        var flat = r.mesh is MeshKind.Plane or MeshKind.Quad || size.Y * 5f < MathF.Min(size.X, size.Z);
+        if (flat)
+        {
+            if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
+            _grounds[_groundCount++] = bounds;
+        }
+        else if (r.castShadows)
+        {
+            if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+            _casters[_casterCount++] = bounds;
+        }
+    }
+
+    private void AddShadow((Vector3 Min, Vector3 Max) caster)
+    {
+        var (min, max) = caster;
+        var centre = (min + max) * 0.5f;
+        var groundY = float.NegativeInfinity;
+        for (var i = 0; i < _groundCount; i++)
+        {
+            var g = _grounds[i];
+            if (centre.X < g.Min.X || centre.X > g.Max.X || centre.Z < g.Min.Z || centre.Z > g.Max.Z) continue;
+            if (g.Max.Y <= min.Y + 0.05f && g.Max.Y > groundY) groundY = g.Max.Y;
+        }
+        if (float.IsNegativeInfinity(groundY)) return;
+        var size = max - min;
+        var world = Matrix4x4.CreateScale(size.X * 1.2f, 1f, size.Z * 1.2f) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.01f, centre.Z);
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = new DrawItem { Transform = Matrix4x4.Transpose(world), Mesh = MeshKind.Plane, Material = _shadowMaterial, Color = ShadowColor };
+    }
+
+    // Shadows blend over the ground without writing depth, so overlapping ones never cut into each other.
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0) return;
+        Rlgl.DisableDepthMask();
+        if (_shadowCount >= InstancingThreshold && _shaders.Valid)
+        {
+            if (_instances.Length < _shadowCount) _instances = new Matrix4x4[Math.Max(_shadowCount, _instances.Length * 2)];
+            for (var i = 0; i < _shadowCount; i++) _instances[i] = _shadows[i].Transform;
+            Prepare(_shadowMaterial, ShadowColor, instanced: true);
+            Raylib.DrawMeshInstanced(_meshes[MeshKind.Plane], _material, _instances, _shadowCount);
+            DrawCalls++;
+        }
+        else
+        {
+            Prepare(_shadowMaterial, ShadowColor, instanced: false);
+            for (var i = 0; i < _shadowCount; i++)
+            {
+                Raylib.DrawMesh(_meshes[MeshKind.Plane], _material, _shadows[i].Transform);
+                DrawCalls++;
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A white disc whose alpha falls off smoothly towards the rim.</summary>
+    internal static Quillo.Engine.Rendering.Texture ShadowTexture()
+    {
+        const int size = 64;
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = d >= 1f ? 0f : 1f - MathF.Pow(d, 2.5f);
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        }
+        return new Quillo.Engine.Rendering.Texture("shadow", size, size, rgba);
     }
 
     private void DrawOpaque()
@@ -279,6 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (var i = 0; i < _opaqueCount; i++) _opaque[i].Material = null;
         for (var i = 0; i < _translucentCount; i++) _translucent[i].Material = null;
+        for (var i = 0; i < _shadowCount; i++) _shadows[i].Material = null;
         _renderers.Clear();
         _bursts.Clear();
     }
