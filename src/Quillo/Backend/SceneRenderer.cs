@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quillo.Engine.Core;
 using Quillo.Engine.Rendering;
 using Raylib_cs;
@@ -12,7 +11,7 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// Draws the 3D part of a frame: the first live camera's sky gradient, then every live mesh renderer lit by the
-/// first live directional light. Opaque renderers are grouped by mesh, material and colour; a group of
+/// first live directional light. Opaque renderers are grouped by mesh and look (colour, texture, lit, gloss); a group of
 /// <see cref="InstancingThreshold"/> or more is one instanced draw. When the quality tier asks for shadows, each
 /// opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a plane, or a box much
 /// thinner than it is wide); a caster over nothing flat casts none. Translucent renderers follow, far to
@@ -23,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Smallest group drawn with instancing; smaller groups are cheaper as single draws.</summary>
     public const int InstancingThreshold = 8;
 
+    private const float DefaultGloss = 0.3f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -31,7 +31,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BuiltInMeshes _meshes = new();
     private readonly LitShaders _shaders = new();
     private readonly GpuTextures _textures;
-    private readonly ConditionalWeakTable<EngineMaterial, MaterialId> _materialIds = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<ParticleBurst> _bursts = new();
 
@@ -48,7 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _groundCount;
     private RMaterial _material;
     private Shader _defaultShader;
-    private int _nextMaterialId = 1;
 
     private DrawItem[] _opaque = new DrawItem[256];
     private ulong[] _opaqueKeys = new ulong[256];
@@ -70,11 +68,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued by the last frame (single meshes plus instanced batches).</summary>
     public int DrawCalls { get; private set; }
-
-    private sealed class MaterialId
-    {
-        public int Value;
-    }
 
     private struct DrawItem
     {
@@ -213,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (color.A == 255)
         {
             Grow(ref _opaque, ref _opaqueKeys, _opaqueCount);
-            _opaqueKeys[_opaqueCount] = (ulong)mesh << 60 | (ulong)(IdOf(material) & 0x0FFFFFFF) << 32 | Colors.Pack(color);
+            _opaqueKeys[_opaqueCount] = SurfaceKey(mesh, material, color);
             _opaque[_opaqueCount++] = item;
         }
         else
@@ -354,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shaders.Valid)
         {
             _material.Shader = instanced ? _shaders.Instanced : _shaders.Single;
-            _shaders.SetSurface(instanced, material?.lit ?? true, material?.gloss ?? 0.3f);
+            _shaders.SetSurface(instanced, material?.lit ?? true, material?.gloss ?? DefaultGloss);
         }
         else
         {
@@ -364,13 +357,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material?.mainTexture is { } tex ? _textures.Get(tex) : GpuTextures.White;
     }
 
-    private int IdOf(EngineMaterial? material)
+    // Renderers that look the same share a key, whatever material object they hold: mesh (3 bits), lit (1),
+    // gloss (8), texture (20), colour (32). Equal keys sort together and draw as one batch.
+    private ulong SurfaceKey(MeshKind mesh, EngineMaterial? material, RColor color)
     {
-        if (material == null) return 0;
-        if (_materialIds.TryGetValue(material, out var id)) return id.Value;
-        id = new MaterialId { Value = _nextMaterialId++ };
-        _materialIds.Add(material, id);
-        return id.Value;
+        var lit = material?.lit ?? true;
+        var gloss = (ulong)MathF.Round(Math.Clamp(material?.gloss ?? DefaultGloss, 0f, 1f) * 255f);
+        var texture = material?.mainTexture is { } t ? _textures.Get(t).Id & 0xFFFFF : 0u;
+        return (ulong)mesh << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32 | Colors.Pack(color);
     }
 
     // Drops the frame's references so destroyed scenes are not kept alive by the scratch arrays.
