@@ -156,7 +156,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             Raylib.UnloadSound(sounds.Base);
         }
         _decoded.Clear();
-        Raylib.CloseAudioDevice();
+        if (_deviceReady) Raylib.CloseAudioDevice();
     }
 
     private void Release(Voice v)

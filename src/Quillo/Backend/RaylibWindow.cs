@@ -19,7 +19,9 @@ internal sealed class RaylibWindow : IWindow, IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib logs to standard output, which belongs to the game's own results (--levels lines); the failures
+        // that matter (shaders, fonts, audio) are checked and logged by the backend itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         Raylib.SetWindowMinSize(180, 320);
