@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Quillo.Desktop.Backend;
 using Quillo.Engine.Core;
+using Quillo.Engine.Host;
+using Quillo.Gameplay;
 
 namespace Quillo.Desktop;
 
@@ -39,6 +41,9 @@ public static class Program
         Headless = line.Headless,
         Autoplay = line.Autoplay,
         Levels = line.Levels,
+        StartScene = LoadingScene.SceneName,
+        // Nobody is there to close an ad while the bot plays.
+        Host = new DesktopHost { AutoCloseAds = line.Autoplay },
     };
 
     private static int RunHeadless(CommandLine line)
@@ -94,7 +99,7 @@ public static class Program
         return renderer.LastCaptureSaved == false ? ExitFailed : exit;
     }
 
-    // Boots into the start scene; while the game has none, the demo scene shows that the window path works.
+    // Boots into the start scene; should its resource be missing, the demo scene still shows that the window path works.
     private static void Boot(GameHost host)
     {
         host.Boot();

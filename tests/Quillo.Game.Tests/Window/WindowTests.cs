@@ -29,14 +29,22 @@ public sealed class WindowTests
             for (var i = 0; i < image.Data.Length; i += 4) all.Add(Rgb(image.Data, i));
             Assert.True(all.Count >= 64, $"only {all.Count} distinct colours");
 
-            // A background alone (flat, or the sky's vertical gradient) has one colour per row: the middle row must vary.
+            // A background alone (flat, or the sky's vertical gradient) has one colour per row: many rows must vary.
+            var varied = 0;
             var row = new HashSet<int>();
-            var mid = image.Height / 2;
-            for (var x = 0; x < image.Width; x++) row.Add(Rgb(image.Data, (mid * image.Width + x) * 4));
-            Assert.True(row.Count >= 4, $"the middle row has only {row.Count} colours");
+            for (var y = 0; y < image.Height; y++)
+            {
+                row.Clear();
+                for (var x = 0; x < image.Width && row.Count < 4; x++) row.Add(Rgb(image.Data, (y * image.Width + x) * 4));
+                if (row.Count >= 4) varied++;
+            }
+            Assert.True(varied >= image.Height / 20, $"only {varied} rows show anything over the background");
 
+            // The centre is neither unrendered black nor the plain clear colour of a frame with no camera.
+            var mid = image.Height / 2;
             var centre = Rgb(image.Data, (mid * image.Width + image.Width / 2) * 4);
             Assert.NotEqual(0x000000, centre);
+            Assert.NotEqual(0x181C28, centre);
         }
         finally
         {
