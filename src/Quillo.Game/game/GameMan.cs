@@ -160,8 +160,17 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>The rating prompt's turn: the 1st, 6th, 11th … win since launch.</summary>
     public bool ShouldShowRate() => successCount > 0 && successCount % 5 == 1;
 
+    /// <summary>Asks the host for its review sheet on the rating prompt's turn; true when it was asked.</summary>
+    public bool ShowRate() => ShouldShowRate() && RateManager.Instance.LaunchAppReview();
+
     /// <summary>The reminders' turn: the second win since launch.</summary>
     public bool ShouldShowNotification() => successCount == 2;
+
+    /// <summary>Runs the reminders' permission step on their turn.</summary>
+    public void ShowNotification()
+    {
+        if (ShouldShowNotification()) NotificationManager.Instance.RegisterNotification();
+    }
 
     private static void TrackLevelEvent(string name, int level, int? percent)
     {
