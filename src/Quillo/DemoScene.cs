@@ -6,7 +6,7 @@ using Quillo.Engine.UI;
 namespace Quillo.Desktop;
 
 /// <summary>
-/// A small scene built in code that the executable shows while the game has no start scene: a camera over a
+/// A small scene built in code that the executable shows when the start scene cannot be loaded: a camera over a
 /// light track, a few lit shapes in bright colours (one turning), a number on the wall and a UI canvas with a
 /// title, a line of smaller text, two fills and a button.
 /// </summary>

@@ -75,7 +75,6 @@ internal sealed class LitShaders : IDisposable
                 return;
             }
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
