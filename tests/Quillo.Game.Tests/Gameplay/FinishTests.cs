@@ -1,0 +1,102 @@
+using System.Globalization;
+using Quillo.Engine.Rendering;
+using Quillo.Gameplay;
+using Quillo.Progression;
+
+namespace Quillo.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class FinishTests
+{
+    [Fact]
+    public void The_run_out_has_two_start_steps_and_thirty_multiplier_steps_by_the_table()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(60));
+        var success = s.View.level!.success!;
+        Assert.Equal("Finish", success.Node.Name);
+        var holder = success.stepHolder!;
+        Assert.Equal(new[] { 0f, 5f }, holder.Children.Where(c => c.Name == "StartStep").Select(c => c.LocalPosition.Z));
+        Assert.Equal(30, success.steps.Count);
+        for (var k = 1; k <= 30; k++)
+        {
+            var step = success.steps[k - 1].GetComponent<Step>()!;
+            var multi = step.road!.GetComponent<MultiReward>()!.multi;
+            Assert.Equal(5f * k + 5, step.Node.LocalPosition.Z);
+            Assert.Equal("X" + (1 + 0.2 * (k - 1)).ToString("0.0", CultureInfo.InvariantCulture), step.lblMulti!.text);
+            Assert.Equal(16 + 4 * k, (int)(20 * multi));
+            Assert.Equal((k - 1) % 2 + 1, step.stepIndex);
+            Assert.Equal("Quillo/Colors/road/r" + ((k - 1) % 2 + 1), step.road.GetComponentInChildren<MeshRenderer>()!.material!.Path);
+            Assert.Equal(3, step.walls.Count);
+            foreach (var w in step.walls)
+            {
+                var wall = w.GetComponent<QuilloWall>()!;
+                Assert.True(wall.isEndWall);
+                Assert.Equal("EndWall", w.Tag);
+                Assert.Equal(10 * k + 20, wall.count);
+                Assert.Equal((k - 1) % 20 + 1, wall.colorIndex);
+                Assert.Equal("Quillo/Colors/Step " + ((k - 1) % 20 + 1), wall.content!.GetComponent<MeshRenderer>()!.material!.Path);
+                Assert.Equal((10 * k + 20).ToString(CultureInfo.InvariantCulture), wall.lblCount!.text);
+            }
+        }
+    }
+
+    [Fact]
+    public void Dying_on_the_first_end_walls_wins_with_the_first_road_and_books_the_level()
+    {
+        var level = FixtureLevels.Level(12);
+        using var s = new GameplaySession(level, files: new Dictionary<string, string> { ["Quillo/Prefabs/Levels/Level 2.json"] = level });
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.PreWin, 600));
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.Win, 900));
+        Assert.Equal(1.0f, s.View.rewardMulti);
+        Assert.Same(s.View.level!.success!.steps[0].GetComponent<Step>()!.road, s.View.rewardStep);
+        Assert.Equal(2, PlayerMan.Instance.GetLevel());
+        Assert.Equal(1, GameMan.Instance.successCount);
+        Assert.True(s.View.successEffect!.ActiveSelf);
+        Assert.False(s.View.cameraHolder!.GetComponent<QuilloCameraMove>()!.move);
+        // Win booked; after 1 s and 0.4 s the next level's scene is loaded.
+        var view = s.View;
+        Assert.False(s.Game.RunUntil(() => QuilloGameView.instance != view, 80));
+        Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 10));
+        Assert.Equal(2, s.View.config.id);
+    }
+
+    [Fact]
+    public void The_sprint_speeds_the_group_and_camera_up_to_six_and_bullets_break_end_walls()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        var piece = s.Helper.grids[0];
+        piece.SetCount(40);
+        QuilloGridHelper.UpdateShootCount(s.Helper.gridsMap[0]);
+        s.StartRun();
+        var reached = s.Game.RunUntil(() => s.View.gameStep == GameStep.PreWin, 600);
+        Assert.True(reached, $"{s.View.gameStep} at {s.Holder.Position.Z}, pieces {s.Helper.grids.Count}");
+        var progress = s.View.GetLevelProgress();
+        var camera = s.View.cameraHolder!;
+        var z0 = camera.Position.Z;
+        s.Game.RunFrames(60);
+        Assert.InRange(s.View.GameMoveSpeed, 5.9f, 6f);
+        Assert.InRange(camera.Position.Z - z0, 5.4f, 6f);
+        Assert.Equal(progress, s.View.GetLevelProgress());
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.Win, 1800));
+        Assert.True(s.View.rewardMulti > 1.0f, $"multiplier {s.View.rewardMulti}");
+        Assert.Equal(s.View.rewardStep!.GetComponent<MultiReward>()!.multi, s.View.rewardMulti);
+        Assert.Equal(6f, s.View.GameMoveSpeed);
+    }
+
+    [Fact]
+    public void Two_pieces_lost_in_the_same_frame_after_the_finish_give_one_win()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        var second = GroupTests.AddPiece(s, new System.Numerics.Vector3(1.2f, 0, 4), 1);
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.PreWin, 600));
+        var first = s.Helper.grids[0];
+        s.Helper.RemoveGrid(first, "EndWall");
+        s.Helper.RemoveGrid(second, "EndWall");
+        s.Helper.RemoveGrid(second, "EndWall");
+        Assert.Equal(GameStep.Win, s.View.gameStep);
+        Assert.Equal(2, PlayerMan.Instance.GetLevel());
+        Assert.Equal(1, GameMan.Instance.successCount);
+    }
+}

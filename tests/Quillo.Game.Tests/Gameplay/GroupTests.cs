@@ -1,0 +1,139 @@
+using System.Numerics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
+using Quillo.Engine.UI;
+using Quillo.Gameplay;
+
+namespace Quillo.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class GroupTests
+{
+    [Theory]
+    [InlineData(0.29, 0.0)]
+    [InlineData(0.31, 0.6)]
+    [InlineData(-0.31, -0.6)]
+    [InlineData(0.3, 0.0)]
+    [InlineData(-0.3, 0.0)]
+    [InlineData(1.75, 1.8)]
+    [InlineData(2.2, 2.4)]
+    [InlineData(-2.69, -2.4)]
+    public void Positions_snap_to_the_nearest_multiple_of_0_6_with_half_cells_towards_zero(double p, double snapped)
+    {
+        Assert.Equal(snapped, QuilloGridHelper.AdjustPos(p), 9);
+    }
+
+    [Fact]
+    public void A_joining_piece_snaps_onto_the_lattice_and_moves_forward_past_taken_cells()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        var first = AddPiece(s, new Vector3(1.75f, 0, 6.2f), 1);
+        Assert.Equal(new Vector3(1.8f, 0, 6.4f), Round(first.Node.LocalPosition));
+        var second = AddPiece(s, new Vector3(1.75f, 0, 6.2f), 1);
+        Assert.Equal(new Vector3(1.8f, 0, 7.0f), Round(second.Node.LocalPosition));
+    }
+
+    [Fact]
+    public void The_front_piece_of_a_column_shoots_with_the_column_sum_and_removal_hands_it_back()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        var start = s.Helper.grids[0];
+        Assert.Equal(new Vector3(0, 0, 4), Round(start.Node.LocalPosition));
+        start.SetCount(3);
+        QuilloGridHelper.UpdateShootCount(s.Helper.gridsMap[0]);
+        var middle = AddPiece(s, new Vector3(0, 0, 4.6f), 2);
+        var front = AddPiece(s, new Vector3(0, 0, 5.2f), 5);
+        var side = AddPiece(s, new Vector3(-1.2f, 0, 4f), 4);
+
+        Assert.Equal((true, 10), (front.shoot, front.shootCount));
+        Assert.Equal((false, 0), (middle.shoot, middle.shootCount));
+        Assert.Equal((false, 0), (start.shoot, start.shootCount));
+        Assert.Equal((true, 4), (side.shoot, side.shootCount));
+        Assert.Equal((-1.2f, 0f, 4f), (s.Helper.maxLeftPosX, s.Helper.maxRightPosX, s.Helper.minGridZ));
+
+        s.Helper.RemoveGrid(front, "Wall");
+        Assert.Equal((true, 5), (middle.shoot, middle.shootCount));
+        s.Helper.RemoveGrid(side, "Obstacle");
+        Assert.Empty(s.Helper.gridsMap[-2]);
+        Assert.Equal((0f, 0f), (s.Helper.maxLeftPosX, s.Helper.maxRightPosX));
+        s.Game.RunFrames(1);
+        Assert.Equal(2, s.View.ndAnimHolder!.ChildCount);
+        Assert.Equal(new[] { "Wall", "Obstacle" }, s.View.ndAnimHolder.Children.Select(n => n.Name));
+    }
+
+    [Fact]
+    public void Losing_the_last_piece_empties_the_bounds_and_ends_the_run_only_once_started()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        var only = s.Helper.grids[0];
+        s.Helper.RemoveGrid(only, "Wall");
+        Assert.Equal((100f, -100f), (s.Helper.maxLeftPosX, s.Helper.maxRightPosX));
+        Assert.True(s.Helper.IsEnd());
+        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+
+        using var run = new GameplaySession(FixtureLevels.Level(200));
+        run.StartRun();
+        run.Helper.RemoveGrid(run.Helper.grids[0], "Wall");
+        Assert.Equal(GameStep.End, run.View.gameStep);
+    }
+
+    [Fact]
+    public void A_standing_group_joins_as_a_whole_with_the_holder_number_and_colour()
+    {
+        var level = FixtureLevels.Level(200,
+            FixtureLevels.Group("Pack", 0, 6, 2, (0, 0), (0.6f, 0), (0, 0.6f), (0.6f, 0.6f)),
+            FixtureLevels.Grid("Loner", 2.4f, 6, 3));
+        using var s = new GameplaySession(level);
+        var pack = s.View.level!.Node.Find("Pack")!;
+        foreach (var g in pack.GetComponentsInChildren<QuilloGrid>())
+        {
+            Assert.False(g.move);
+            Assert.Equal("+2", g.lblCount!.text);
+            Assert.Equal("Quillo/Colors/cannon/Gray", BodyMaterial(g));
+        }
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => s.Helper.grids.Count == 5, 200));
+        s.Game.RunFrames(2);
+        Assert.Equal(5, s.Helper.grids.Count);
+        Assert.Empty(pack.Children);
+        foreach (var g in s.Helper.grids.Skip(1))
+        {
+            Assert.True(g.move);
+            Assert.Equal("+2", g.lblCount!.text);
+            Assert.Equal("Quillo/Colors/cannon/c2", BodyMaterial(g));
+            Assert.Same(s.Holder, g.Node.Parent);
+        }
+        var loner = s.View.level.Node.Find("Loner")!.GetComponent<QuilloGrid>()!;
+        Assert.False(loner.move);
+        Assert.True(pack.GetComponent<QuilloGridHolder>()!.triggered);
+    }
+
+    [Theory]
+    [InlineData(1, "c1")]
+    [InlineData(7, "c7")]
+    [InlineData(8, "c1")]
+    [InlineData(14, "c7")]
+    public void Piece_colours_repeat_every_seven_numbers(int number, string colour)
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        var start = s.Helper.grids[0];
+        start.SetCount(number);
+        Assert.Equal("Quillo/Colors/cannon/" + colour, BodyMaterial(start));
+        Assert.Equal("+" + number, start.lblCount!.text);
+    }
+
+    internal static QuilloGrid AddPiece(GameplaySession s, Vector3 local, int count)
+    {
+        var node = Resources.Instantiate("Quillo/Prefabs/LevelItems/Grid", s.Holder)!;
+        node.LocalPosition = local;
+        var grid = node.GetComponent<QuilloGrid>()!;
+        grid.move = true;
+        grid.SetCount(count);
+        s.Helper.AddToGridHolder(grid);
+        return grid;
+    }
+
+    internal static string BodyMaterial(QuilloGrid g) => g.content!.GetComponentInChildren<MeshRenderer>()!.material!.Path;
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
