@@ -141,8 +141,9 @@ internal sealed class UiPainter : IDisposable
         var texture = item.Sprite != null ? _textures.Get(item.Sprite.Texture) : GpuTextures.White;
         var color = item.Color.ToRaylib();
         var centre = new Vector2(r.x + hw, r.y + hh);
-        Rlgl.SetTexture(texture.Id);
+        // Begin first: switching the batch to triangles resets its texture to the default one.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = EdgePoint(centre, hw, hh, start);
         for (var i = 1; i < n; i++)
