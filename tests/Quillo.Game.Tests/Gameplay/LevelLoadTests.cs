@@ -1,0 +1,79 @@
+using Quillo.Engine.Core;
+using Quillo.Gameplay;
+using Quillo.Progression;
+
+namespace Quillo.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class LevelLoadTests
+{
+    [Fact]
+    public void Group_b_plays_the_Levels_b_layout_and_falls_back_to_Levels_when_it_has_none()
+    {
+        var plain = FixtureLevels.Level(50);
+        var variant = FixtureLevels.Level(80);
+        using (var s = new GameplaySession(plain, files: new Dictionary<string, string> { ["Quillo/Prefabs/Levels_b/Level 1.json"] = variant },
+                   beforeScene: _ => PlayerMan.Instance.SetGroup(ABTestType.Level2, "b")))
+        {
+            Assert.Equal(80f, s.View.moveTotalDistance, 3);
+            Assert.Contains(Log.Lines, l => l.Text == "level path:Prefabs/Levels_b/Level 1");
+        }
+        using (var s = new GameplaySession(plain, beforeScene: _ => PlayerMan.Instance.SetGroup(ABTestType.Level2, "b")))
+        {
+            Assert.Equal(50f, s.View.moveTotalDistance, 3);
+        }
+    }
+
+    [Fact]
+    public void A_level_found_in_neither_folder_is_reported_and_the_start_up_scene_shows_again()
+    {
+        using var s = new GameplaySession(level: 39, beforeScene: g =>
+        {
+            g.ExpectError("level 39 cannot be played");
+            g.Mount("Quillo/Prefabs/Levels/Level 39.json", "{\"name\":\"Level 39\"}");
+        });
+        Assert.Null(QuilloGameView.instance?.level);
+        Assert.Equal(LoadingScene.SceneName, s.Game.Runtime.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void A_skin_model_without_body_and_barrel_is_reported_by_its_id()
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["Quillo/3DModels/cannon_2.json"] = "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\"}]}",
+        };
+        using var s = new GameplaySession(FixtureLevels.Level(50, FixtureLevels.Grid("Grey", 0, 10, 2)), files: files, beforeScene: g =>
+        {
+            g.ExpectError("error skin:2");
+            PlayerMan.Instance.SetCurrentSkinId(2);
+        });
+        Assert.Equal(2, Log.Lines.Count(l => l.Text == "error skin:2"));
+        var start = s.Helper.grids[0];
+        Assert.Equal(2, start.lastSkinId);
+        Assert.Null(start.content);
+        Assert.Equal("cannon_2", start.cannon!.Name);
+    }
+
+    [Fact]
+    public void A_skin_change_swaps_every_piece_model_for_the_new_one()
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["Quillo/3DModels/cannon_3.json"] =
+                "{\"name\":\"cannon_3\",\"children\":[{\"name\":\"Hull\",\"components\":[{\"type\":\"MeshRenderer\"}]},{\"name\":\"Gun\",\"components\":[{\"type\":\"MeshRenderer\"}]}]}",
+        };
+        using var s = new GameplaySession(FixtureLevels.Level(50, FixtureLevels.Grid("Grey", 0, 10, 2)), files: files);
+        PlayerMan.Instance.SetCurrentSkinId(3);
+        var grey = s.View.level!.Node.Find("Grey")!.GetComponent<QuilloGrid>()!;
+        foreach (var g in new[] { s.Helper.grids[0], grey })
+        {
+            Assert.Equal("cannon_3", g.cannon!.Name);
+            Assert.Equal("Hull", g.content!.Name);
+            Assert.Equal("Gun", g.head!.Name);
+            Assert.Equal("Quillo/Colors/cannon/barrel", g.head.GetComponent<Quillo.Engine.Rendering.MeshRenderer>()!.material!.Path);
+        }
+        Assert.Equal("Quillo/Colors/cannon/c1", GroupTests.BodyMaterial(s.Helper.grids[0]));
+        Assert.Equal("Quillo/Colors/cannon/Gray", GroupTests.BodyMaterial(grey));
+    }
+}
