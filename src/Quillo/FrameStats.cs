@@ -17,14 +17,16 @@ internal sealed class FrameStats
     private int _count;
     private int _seen;
     private long _allocated;
+    private long _renderAllocated;
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
-    /// <summary>Records one frame: its whole wall time, the part spent drawing and presenting, and the bytes it allocated.</summary>
-    public void Add(long frameTicks, long renderTicks, long allocatedBytes)
+    /// <summary>Records one frame: its whole wall time, the part spent drawing and presenting, and the bytes each allocated.</summary>
+    public void Add(long frameTicks, long renderTicks, long allocatedBytes, long renderAllocatedBytes)
     {
         if (_seen++ < WarmUpFrames) return;
         _allocated += allocatedBytes;
+        _renderAllocated += renderAllocatedBytes;
         if (_count == _frames.Length)
         {
             Array.Resize(ref _frames, _count * 2);
@@ -43,7 +45,7 @@ internal sealed class FrameStats
         Array.Sort(frames);
         Array.Sort(renders);
         return FormattableString.Invariant(
-            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; {_allocated / (double)_count:F0} bytes allocated per frame");
+            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; {_allocated / (double)_count:F0} bytes allocated per frame, {_renderAllocated / (double)_count:F0} of them drawing");
     }
 
     private static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

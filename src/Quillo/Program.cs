@@ -89,7 +89,7 @@ public static class Program
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             // The first frame has no previous one to measure; it gets the nominal delta.
             host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
-            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.LastRenderAllocated);
             frame++;
         }
         var exit = host.QuitRequested ? host.ExitCode : ExitOk;

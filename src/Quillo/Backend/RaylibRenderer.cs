@@ -31,6 +31,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Stopwatch ticks the last frame spent drawing and presenting.</summary>
     public long LastRenderTicks { get; private set; }
 
+    /// <summary>Bytes the last frame's drawing allocated (0 in steady state).</summary>
+    public long LastRenderAllocated { get; private set; }
+
     /// <summary>Saves the next frame to <paramref name="path"/> once it is drawn.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
@@ -40,6 +43,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         var start = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -53,6 +57,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndDrawing();
         LastRenderTicks = Stopwatch.GetTimestamp() - start;
+        LastRenderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     public void Dispose()
