@@ -3,7 +3,7 @@ using Quillo.Engine.Core;
 
 namespace Quillo.Engine.Rendering;
 
-/// <summary>A perspective camera looking down its node's +z; the renderer uses the first live one.</summary>
+/// <summary>A perspective camera looking down its node's +z with +x to the right of the picture (left-handed, like the node axes); the renderer uses the first live one.</summary>
 public sealed class Camera : Component
 {
     public float fieldOfView { get; set; } = 60f;
@@ -22,12 +22,12 @@ public sealed class Camera : Component
         get
         {
             var pos = Node.Position + shakeOffset;
-            return Matrix4x4.CreateLookAt(pos, pos + Node.Forward, Node.Up);
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + Node.Forward, Node.Up);
         }
     }
 
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(MathUtil.DegToRad(fieldOfView), aspect, nearClip, farClip);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathUtil.DegToRad(fieldOfView), aspect, nearClip, farClip);
 
     /// <summary>Projects a world point to window pixels (origin top left); null when it is behind the camera.</summary>
     public Vector2? WorldToScreen(Vector3 world, int width, int height)
