@@ -16,6 +16,9 @@ public sealed class Texture
     public int Height { get; }
     public byte[] Rgba { get; }
 
+    /// <summary>Sampled nearest-neighbour instead of smoothed (pixel art, animated GIF frames).</summary>
+    public bool PointFilter { get; set; }
+
     /// <summary>Backend-owned GPU form.</summary>
     internal object? BackendHandle { get; set; }
 }

@@ -80,7 +80,7 @@ public sealed class GifAnimation
                 var pixels = new byte[width * height * 4];
                 Array.Copy(frame.Data, pixels, pixels.Length);
                 var frameName = name + "#" + frames.Count;
-                frames.Add(new Sprite(frameName, new Texture(frameName, width, height, pixels)));
+                frames.Add(new Sprite(frameName, new Texture(frameName, width, height, pixels) { PointFilter = true }));
                 var ms = frame.DelayInMs <= MinFrameDelayMs ? DefaultFrameDelayMs : frame.DelayInMs;
                 delays.Add(ms / 1000f);
             }

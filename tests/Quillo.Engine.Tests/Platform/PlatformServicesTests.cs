@@ -54,12 +54,14 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void The_shipped_app_settings_carry_every_address_the_game_reads()
+    public void The_shipped_app_settings_carry_every_address_the_game_reads_and_ship_promotion_off()
     {
         using var fx = new EngineFixture(o => o.ContentRoots.Add(new FolderContentRoot(Path.Combine(AppContext.BaseDirectory, "content"))));
         var settings = fx.Runtime.Platform.AppSettings;
 
-        foreach (var key in new[] { "promotionHost", "webPage", "privacyPage", "storePagePrefix" })
+        // The promotion document host is a deployment setting: empty switches the feature off, so nothing is fetched by default.
+        Assert.Equal("", settings.Get("promotionHost"));
+        foreach (var key in new[] { "webPage", "privacyPage", "storePagePrefix" })
         {
             Assert.True(Uri.TryCreate(settings.Get(key), UriKind.Absolute, out var uri) && uri.Scheme == "https", key);
         }
