@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Progression;
+using Quillo.Screens;
 
 namespace Quillo.Gameplay;
 
@@ -122,9 +123,10 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         return free;
     }
 
-    /// <summary>A normal level was won: "LevelPass" for a table level, the counters, the next level and, past the table, its layout.</summary>
+    /// <summary>A normal level was won: the result counted, "LevelPass" for a table level, the counters, the next level and, past the table, its layout.</summary>
     public void OnGameWin()
     {
+        PopupMan.Instance.AddResultCount();
         var level = Player.GetLevel();
         if (!IsRandomLevel()) TrackLevelEvent("LevelPass", level, null);
         successCount++;
@@ -133,7 +135,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         if (IsRandomLevel()) CalculateRandomLevel();
     }
 
-    /// <summary>A level was lost after covering <paramref name="progress"/> (0 to 1) of the track.</summary>
+    /// <summary>A level was lost after covering <paramref name="progress"/> (0 to 1) of the track; outside challenges the result is counted.</summary>
     public void OnGameEnd(float progress)
     {
         var percent = (int)(progress * 100f);
@@ -144,6 +146,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         }
         failedCount++;
         if (!IsRandomLevel()) TrackLevelEvent("LevelFail", Player.GetLevel(), percent);
+        PopupMan.Instance.AddResultCount();
     }
 
     /// <summary>Skips the level after a rewarded video: the next level keeps the stored random layout and wall shift.</summary>
@@ -202,6 +205,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
             var value = remote.GetRemoteConfig(key);
             if (string.IsNullOrEmpty(value) || value == Player.GetGroup(type)) continue;
             Player.SetGroup(type, value);
+            if (type == ABTestType.AdsInterval2) StoreMan.Instance.RefreshAdsInterval();
         }
     }
 

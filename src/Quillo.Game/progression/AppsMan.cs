@@ -37,7 +37,7 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
 
     public AppName GetCurrentName() => currentAppName;
 
-    /// <summary>Start-up: the interval table, the promotion list, the login report and the server request.</summary>
+    /// <summary>Start-up: the interval table, the ad pacing, the promotion list, the login report and the server request.</summary>
     public void Init()
     {
         adsIntervalMap.Clear();
@@ -45,6 +45,7 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
         {
             adsIntervalMap[GetAppPrefix(app)] = LongIntervalApps.Contains(app) ? AppConstant.LongAdsInterval : AppConstant.DefaultAdsInterval;
         }
+        AdsManager.Instance.Init(AppConstant.DefaultAdsInterval);
         promCfgs.Clear();
         promCfgs.Add(new PromCfg(AppName.Quillo, "icon_18", "icon_1", "app_name", 9));
         promCfgs.Add(new PromCfg(AppName.Marblo, "icon_19", "icon_2", "prom_title_marblo", 9));
@@ -67,6 +68,7 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
             AppConstant.GamePrefix = "";
             AppConstant.ScenePrefix = "";
             AppConstant.CurrentGameName = "None";
+            AdsManager.Instance.SetAdInterval(AppConstant.DefaultAdsInterval);
             return;
         }
         playedCountMap[appName] = playedCountMap.TryGetValue(appName, out var count) ? count + 1 : 1;
@@ -74,6 +76,7 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
         AppConstant.GamePrefix = prefix + "/";
         AppConstant.ScenePrefix = prefix + "_";
         AppConstant.CurrentGameName = prefix;
+        AdsManager.Instance.SetAdInterval(GetAdsInterval(appName));
         currentPlayCount++;
         AnalyseManager.Instance.TrackEvent("Common_EnterGame", new Dictionary<string, string> { ["name"] = prefix }, true);
     }
@@ -138,6 +141,12 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
 
     /// <summary>Diamonds of a plain rewarded video while this game is current, else 0.</summary>
     public int GetWatchAdsDiamonds() => currentAppName == AppName.Quillo ? Constant.WatchAdsDiamonds : 0;
+
+    /// <summary>A rewarded video for the framework's dialogs, through the economy while this game is current; nothing otherwise (the handler is not called).</summary>
+    public void CheckAndShowRewardVideo(string rewardName, Action<bool>? resultAction)
+    {
+        if (currentAppName == AppName.Quillo) StoreMan.Instance.CheckAndShowRewardVideo(rewardName, resultAction);
+    }
 
     private int PlayedCount(AppName app) => playedCountMap.TryGetValue(app, out var count) ? count : 0;
 }

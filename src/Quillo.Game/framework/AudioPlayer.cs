@@ -1,0 +1,220 @@
+using Quillo.Engine.Audio;
+using Quillo.Engine.Core;
+using Quillo.Engine.Platform;
+using Quillo.Progression;
+
+namespace Quillo.Framework;
+
+/// <summary>
+/// Plays sound effects and music tracks by short key, keeps the three player switches (effects, music, vibration)
+/// in the persistent settings and hands vibrations to the device host. Every playing sound is its own node with an
+/// <see cref="AudioSource"/> and an <see cref="AudioData"/>, kept across scene loads; effects are swept once per
+/// frame as soon as they no longer play (finished, stopped or paused), music tracks live until stopped.
+/// A key's sound is the clip at the game prefix + "Sounds/" + key; a missing clip gives a silent track that the
+/// next sweep removes.
+/// </summary>
+public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
+{
+    public const string AUDIO_PREFIX = "Sounds/";
+    public const string EffectOnKey = "effect_on";
+    public const string MusicOnKey = "music_on";
+    public const string VibrateOnKey = "vibrate_on";
+
+    /// <summary>Volume of every music track.</summary>
+    public const float MusicVolume = 0.3f;
+
+    /// <summary>Effect tracks started and not yet swept, oldest first.</summary>
+    public readonly List<AudioSource> effects = new();
+
+    /// <summary>Music tracks, oldest first.</summary>
+    public readonly List<AudioSource> musics = new();
+
+    private static SettingsStore Settings => Runtime.Current.Platform.Settings;
+
+    public static string GetAudioName(string name) => AUDIO_PREFIX + name;
+
+    // Effects
+
+    public void PlayEffectByKey(string effectName) => PlayEffectByKey(effectName, false, 1f, 1f);
+
+    /// <summary>Starts an effect track; nothing while sound effects are switched off.</summary>
+    public void PlayEffectByKey(string effectName, bool loop, float pitch, float volume)
+    {
+        if (!IsEffectOn()) return;
+        var source = CreateTrack(effectName, loop, volume, parent: null);
+        source.pitch = pitch;
+        effects.Add(source);
+        if (source.clip != null) source.Play();
+    }
+
+    /// <summary>True when the newest effect track of that key is playing.</summary>
+    public bool IsPlayingEffect(string effectName)
+    {
+        var name = GetAudioName(effectName);
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            if (NameOf(effects[i]) == name) return effects[i].IsAlive() && effects[i].isPlaying;
+        }
+        return false;
+    }
+
+    /// <summary>Stops the oldest effect track of that key, or every one with <paramref name="all"/>; the next sweep removes them.</summary>
+    public void StopEffectByKey(string effectName, bool all)
+    {
+        var name = GetAudioName(effectName);
+        foreach (var source in effects)
+        {
+            if (NameOf(source) != name) continue;
+            if (source.IsAlive()) source.Stop();
+            if (!all) return;
+        }
+    }
+
+    /// <summary>Stops every effect track; the next sweep removes them.</summary>
+    public void StopAllEffects()
+    {
+        foreach (var source in effects)
+        {
+            if (source.IsAlive()) source.Stop();
+        }
+    }
+
+    /// <summary>
+    /// Forgets every effect track without stopping it (scene teardown). A forgotten track is no longer swept, so it
+    /// is destroyed when its clip would have ended; a looping or silent one goes at the end of this frame.
+    /// </summary>
+    public void ClearAll()
+    {
+        foreach (var source in effects)
+        {
+            if (!source.IsAlive()) continue;
+            var left = source.clip == null || source.loop ? 0f : source.clip.Length / EffectivePitch(source.pitch);
+            Node.Destroy(source.Node, left);
+        }
+        effects.Clear();
+    }
+
+    // Music
+
+    /// <summary>Starts a music track under the manager's node at <see cref="MusicVolume"/>; nothing while music is off.</summary>
+    public void PlayMusicByKey(string musicName, bool loop)
+    {
+        if (!IsMusicOn()) return;
+        var source = CreateTrack(musicName, loop, MusicVolume, parent: Node);
+        musics.Add(source);
+        if (source.clip != null) source.Play();
+    }
+
+    /// <summary>Stops and destroys every music track of that key.</summary>
+    public void StopMusic(string musicName)
+    {
+        var name = GetAudioName(musicName);
+        for (var i = musics.Count - 1; i >= 0; i--)
+        {
+            if (NameOf(musics[i]) != name) continue;
+            DestroyTrack(musics[i]);
+            musics.RemoveAt(i);
+        }
+    }
+
+    public void StopMusics()
+    {
+        foreach (var source in musics) DestroyTrack(source);
+        musics.Clear();
+    }
+
+    public void PauseMusics()
+    {
+        foreach (var source in musics)
+        {
+            if (source.IsAlive()) source.Pause();
+        }
+    }
+
+    public void ResumeMusics()
+    {
+        foreach (var source in musics)
+        {
+            if (source.IsAlive()) source.UnPause();
+        }
+    }
+
+    /// <summary>False while music is off; otherwise true when any music track plays.</summary>
+    public bool IsMusicPlaying()
+    {
+        if (!IsMusicOn()) return false;
+        foreach (var source in musics)
+        {
+            if (source.IsAlive() && source.isPlaying) return true;
+        }
+        return false;
+    }
+
+    // Switches: 1 is on, any other stored value off, a missing key on.
+
+    public bool IsEffectOn() => Settings.GetInt(EffectOnKey, 1) == 1;
+
+    public void SetEffectOn(bool on) => Settings.SetInt(EffectOnKey, on ? 1 : 0);
+
+    public bool IsMusicOn() => Settings.GetInt(MusicOnKey, 1) == 1;
+
+    public void SetMusicOn(bool on) => Settings.SetInt(MusicOnKey, on ? 1 : 0);
+
+    public bool IsVibrateOn() => Settings.GetInt(VibrateOnKey, 1) == 1;
+
+    public void SetVibrateOn(bool on) => Settings.SetInt(VibrateOnKey, on ? 1 : 0);
+
+    // Vibration: dropped silently while switched off.
+
+    public void Vibrate(string name)
+    {
+        if (IsVibrateOn()) AndroidUtils.Instance.CallStatic("vibrate", name);
+    }
+
+    public void VibrateShort()
+    {
+        if (IsVibrateOn()) AndroidUtils.Instance.CallStatic("vibrateShort");
+    }
+
+    public void VibrateLong()
+    {
+        if (IsVibrateOn()) AndroidUtils.Instance.CallStatic("vibrateLong");
+    }
+
+    /// <summary>The per-frame sweep, last to first so removing during the walk is safe.</summary>
+    protected internal override void Update()
+    {
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            var source = effects[i];
+            if (source.IsAlive() && source.isPlaying) continue;
+            effects.RemoveAt(i);
+            if (source.IsAlive()) Node.Destroy(source.Node);
+        }
+    }
+
+    private static AudioSource CreateTrack(string key, bool loop, float volume, Node? parent)
+    {
+        var name = GetAudioName(key);
+        var node = new Node(name);
+        if (parent != null) node.SetParent(parent, worldPositionStays: false);
+        else Node.DontDestroyOnLoad(node);
+        node.AddComponent<AudioData>().name = name;
+        var source = node.AddComponent<AudioSource>();
+        source.clip = Resources.Load<AudioClip>(AppConstant.GamePrefix + name);
+        source.loop = loop;
+        source.volume = volume;
+        return source;
+    }
+
+    private static void DestroyTrack(AudioSource source)
+    {
+        if (!source.IsAlive()) return;
+        source.Stop();
+        Node.Destroy(source.Node);
+    }
+
+    private static string? NameOf(AudioSource source) => source.IsAlive() ? source.Node.GetComponent<AudioData>()?.name : null;
+
+    private static float EffectivePitch(float pitch) => pitch > 0 && float.IsFinite(pitch) ? pitch : 1f;
+}

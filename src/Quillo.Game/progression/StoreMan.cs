@@ -1,0 +1,181 @@
+using System.Globalization;
+using Quillo.Engine.Core;
+using Quillo.Engine.Tweening;
+using Quillo.Framework;
+using Quillo.Gameplay;
+
+namespace Quillo.Progression;
+
+/// <summary>
+/// The economy: the one door to rewarded videos, the prices and intervals that follow the player's A/B groups,
+/// skin and chest grants, and the watch-a-video-for-a-multiplier flow of the result screen. As the ad listener it
+/// decides a video's outcome 0.5 s after the video closed, so a reward result that arrives late still counts; then
+/// the stored result handler hears true (after "WatchRVSource" and the rewarded-ad count) or false, exactly once.
+/// </summary>
+public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
+{
+    /// <summary>Seconds between a video's close and the decision on its reward.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    /// <summary>Placement text of every rewarded video.</summary>
+    public const string VideoPlacement = nameof(StoreMan);
+
+    /// <summary>Reward name of the most recent request.</summary>
+    public string rewardVideoName = "";
+
+    /// <summary>Result handler of the video being shown.</summary>
+    public Action<bool>? watchAdsAction;
+
+    /// <summary>The video in flight earned its reward.</summary>
+    public bool isRewarded;
+
+    private static PlayerMan Player => PlayerMan.Instance;
+
+    /// <summary>Becomes the ad service's listener (start-up).</summary>
+    public void Init() => AdsManager.Instance.SetAdListener(this);
+
+    /// <summary>
+    /// Shows a rewarded video for <paramref name="rewardName"/> when one is ready; <paramref name="resultAction"/>
+    /// later hears whether it was earned. Without a ready video the handler hears false at once (a request without a
+    /// handler then does nothing). A request without a handler that is earned pays the plain reward of 500 diamonds.
+    /// </summary>
+    public void CheckAndShowRewardVideo(string rewardName, Action<bool>? resultAction)
+    {
+        rewardVideoName = rewardName;
+        var ads = AdsManager.Instance;
+        if (!ads.IsRewardVideoReady())
+        {
+            resultAction?.Invoke(false);
+            return;
+        }
+        watchAdsAction = resultAction;
+        ads.ShowRewardVideoAd(VideoPlacement);
+    }
+
+    // The ad listener
+
+    public void OnShowVideoAdBegin()
+    {
+        Log.Info("OnShowVideoAdBegin");
+        isRewarded = false;
+    }
+
+    public void OnRewardedVideoFinished(bool isRewarded)
+    {
+        Log.Info("OnRewardedVideoFinished:" + isRewarded);
+        this.isRewarded = isRewarded;
+    }
+
+    public void OnShowVideoAdEnd()
+    {
+        Log.Info("OnShowVideoAdEnd");
+        Tween.Delay(SettleSeconds, Settle, this);
+    }
+
+    public void OnInterstitialAdEnd(string channelName)
+    {
+    }
+
+    private void Settle()
+    {
+        if (isRewarded)
+        {
+            isRewarded = false;
+            OnRewardedVideoRewarded();
+            return;
+        }
+        var action = watchAdsAction;
+        watchAdsAction = null;
+        action?.Invoke(false);
+    }
+
+    /// <summary>An earned video: reported twice, counted, then the handler hears true, or the plain reward is paid.</summary>
+    private void OnRewardedVideoRewarded()
+    {
+        var parameters = new Dictionary<string, string> { ["name"] = rewardVideoName, ["game"] = AppConstant.CurrentGameName };
+        AnalyseManager.Instance.TrackEvent("WatchRVSource", parameters, false);
+        AnalyseManager.Instance.TrackEvent("WatchRVSource", parameters, true);
+        Player.AddRewardedAdCount();
+        var action = watchAdsAction;
+        watchAdsAction = null;
+        if (action != null)
+        {
+            action(true);
+            return;
+        }
+        // The reward dialog that shows the grant comes with the reward screens; until then it is paid at once.
+        Player.AddDiamonds(GetWatchAdsDiamonds(), "reward_video_" + rewardVideoName, "none", 0, true);
+    }
+
+    // Prices and pacing by A/B group (groups compare case-sensitively)
+
+    /// <summary>Interstitial interval of the player's <see cref="ABTestType.AdsInterval2"/> group, handed to the ad service.</summary>
+    public void RefreshAdsInterval() => AdsManager.Instance.SetAdInterval(GetAdsInterval());
+
+    /// <summary>Seconds: group "b" 35, "c" 25, any other 30.</summary>
+    public int GetAdsInterval() => Player.GetGroup(ABTestType.AdsInterval2) switch
+    {
+        "b" => 35,
+        "c" => 25,
+        _ => 30,
+    };
+
+    /// <summary>Random skin price: group "b" 1000, "c" 1200, any other 1600 diamonds.</summary>
+    public int GetRandomCostDiamonds() => Player.GetGroup(ABTestType.SkinPrice) switch
+    {
+        "b" => 1000,
+        "c" => 1200,
+        _ => 1600,
+    };
+
+    public int GetWatchAdsDiamonds() => Constant.WatchAdsDiamonds;
+
+    // Grants
+
+    /// <summary>The skin becomes owned and selected, and "ClaimSkin" is reported.</summary>
+    public void ClaimSkin(SkinConfig skinCfg)
+    {
+        Player.SetClaimedSkin(skinCfg.id);
+        Player.SetCurrentSkinId(skinCfg.id);
+        AnalyseManager.Instance.TrackEvent("ClaimSkin", new Dictionary<string, string>
+        {
+            ["skinId"] = skinCfg.id.ToString(CultureInfo.InvariantCulture),
+        }, false);
+    }
+
+    /// <summary>A chest prize: diamonds through the profile, a skin through <see cref="ClaimSkin"/>, anything else nothing.</summary>
+    public void ClaimBoxReward(BoxConfig boxConfig)
+    {
+        switch (boxConfig.type)
+        {
+            case ItemType.DIAMOND:
+                Player.AddDiamonds(boxConfig.count, "box_reward", "", 0, true);
+                break;
+            case ItemType.SKIN when boxConfig.skinConfig != null:
+                ClaimSkin(boxConfig.skinConfig);
+                break;
+            case ItemType.SKIN:
+                Log.Warning("ClaimBoxReward: a skin prize without its skin; nothing granted");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The multiplier for a video: drawn first (a diamond level's weighted draw, or the pass-win draw), then the
+    /// video; when it is earned the lucky spin reveals the multiplier and <paramref name="callback"/> hears it as
+    /// the spin closes; otherwise the callback hears 0.
+    /// </summary>
+    public void CheckAndGetRandomMulti(string name, bool diamondLevel, int[] range, Action<int> callback)
+    {
+        var multi = diamondLevel ? GameMan.Instance.GetDiamondsLevelMulti() : GameMan.Instance.GetPassWinMulti();
+        CheckAndShowRewardVideo(name, watched =>
+        {
+            if (!watched)
+            {
+                callback(0);
+                return;
+            }
+            if (LuckySpinComponent.CreateAndPop(multi, range, () => callback(multi)) == null) callback(multi);
+        });
+    }
+}

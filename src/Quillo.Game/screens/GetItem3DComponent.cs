@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
+using Quillo.Engine.UI;
+using Quillo.Framework;
+
+namespace Quillo.Screens;
+
+/// <summary>
+/// The 3D reward item ("Prefabs/GetItem3DView"): "+count" over an object painted with the given material, and one
+/// button that dismisses it and then calls back. While it is shown the bottom banner is up. Meshes are drawn in the
+/// 3D scene, not on the canvas, so the object is held in front of the scene's camera while the dialog is open and
+/// goes with the dialog.
+/// </summary>
+public sealed class GetItem3DComponent : DialogComponent
+{
+    public const string ResourceName = "Prefabs/GetItem3DView";
+
+    public Label? itemCount;
+
+    /// <summary>The object that shows the reward in its material.</summary>
+    public MeshRenderer? itemImage;
+
+    public Action? endAction;
+
+    /// <summary>Where the object is held in front of the camera, in the camera's space.</summary>
+    public Vector3 itemOffset = new(0, 0, 4);
+
+    private bool _bannerShown;
+
+    /// <summary>Opens the dialog; none (logged) when its resource is missing.</summary>
+    public static GetItem3DComponent? CreateAndPop(Material? material, int count, Action? endAction)
+    {
+        var dialog = Create<GetItem3DComponent>(ResourceName);
+        if (dialog == null) return null;
+        dialog.InitWith(material, count, endAction);
+        dialog.Popup();
+        return dialog;
+    }
+
+    public void InitWith(Material? material, int count, Action? action)
+    {
+        endAction = action;
+        if (itemCount != null) itemCount.text = "+" + count.ToString(CultureInfo.InvariantCulture);
+        if (itemImage != null)
+        {
+            itemImage.material = material;
+            HoldBeforeCamera(itemImage.Node);
+        }
+        AudioPlayer.Instance.PlayEffectByKey("get_items");
+    }
+
+    private void HoldBeforeCamera(Node item)
+    {
+        var camera = Runtime.Current.World.FindComponent<Camera>();
+        if (camera == null) return;
+        item.SetParent(camera.Node, worldPositionStays: false);
+        item.LocalPosition = itemOffset;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_bannerShown) return;
+        _bannerShown = true;
+        AdsManager.Instance.ShowBannerAd(GetItemComponent.BannerPlacement);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (itemImage.IsAlive() && !IsInMyTree(itemImage!.Node)) Node.Destroy(itemImage.Node);
+        if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(GetItemComponent.BannerPlacement);
+    }
+
+    private bool IsInMyTree(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, Node)) return true;
+        }
+        return false;
+    }
+
+    public void OkClicked()
+    {
+        PlayButtonSound();
+        Close();
+    }
+
+    protected override void OnClosed() => endAction?.Invoke();
+}
