@@ -1,0 +1,74 @@
+using Quillo.ArtGen.Generators;
+
+namespace Quillo.ArtGen;
+
+/// <summary>
+/// Generates the game's art and sound content into content/: materials, cannon models, effect prefabs, the sprite
+/// atlases "UI" and "SkinsUI", and the sound effects. Deterministic: the same sources give byte-identical files.
+/// <code>dotnet run --project tools/Quillo.ArtGen [-- --content DIR] [--check]</code>
+/// --check writes nothing and exits 1 when the files on disk differ from what the tool would write.
+/// </summary>
+public static class Program
+{
+    /// <summary>Folders under content/ that hold only this tool's output.</summary>
+    public static readonly string[] OwnedFolders =
+    {
+        MaterialSpec.Folder, CannonModels.Folder, EffectPrefabs.Folder, UiAtlas.Folder, SkinPictures.Folder, Sounds.Folder,
+    };
+
+    public static int Main(string[] args)
+    {
+        string? content = null;
+        var check = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--content" when i + 1 < args.Length:
+                    content = args[++i];
+                    break;
+                case "--check":
+                    check = true;
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Quillo.ArtGen [--content DIR] [--check]");
+                    return 2;
+            }
+        }
+        content ??= FindContentFolder();
+        if (content == null || !Directory.Exists(content))
+        {
+            Console.Error.WriteLine("no content folder: run inside the repository or pass --content DIR");
+            return 2;
+        }
+
+        var writer = new ContentWriter(content, check);
+        var skins = SkinTable.Read(content);
+        Materials.Write(writer);
+        CannonModels.Write(writer, skins.Select(s => s.Id));
+        SkinPictures.Write(writer, skins);
+        EffectPrefabs.Write(writer);
+        UiAtlas.Write(writer);
+        Sounds.Write(writer);
+        foreach (var folder in OwnedFolders) writer.Prune(folder);
+
+        if (check)
+        {
+            foreach (var d in writer.Differences) Console.Error.WriteLine("differs: " + d);
+            Console.WriteLine(writer.Differences.Count == 0 ? $"up to date ({writer.FileCount} files)" : $"{writer.Differences.Count} files differ");
+            return writer.Differences.Count == 0 ? 0 : 1;
+        }
+        Console.WriteLine($"wrote {writer.FileCount} files under {Path.GetFullPath(content)}");
+        return 0;
+    }
+
+    // The repository's content folder: the first ancestor of the working directory holding Quillo.sln.
+    private static string? FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quillo.sln"))) return Path.Combine(dir.FullName, "content");
+        }
+        return null;
+    }
+}
