@@ -103,18 +103,27 @@ public sealed class GetItemComponent : DialogComponent
         else image.SetNativeSize();
     }
 
-    /// <summary>A text over <see cref="MaxLineChars"/> with no line break of its own, broken at the space nearest its middle.</summary>
+    /// <summary>
+    /// A text over <see cref="MaxLineChars"/> with no line break of its own, broken in two: after a sentence that ends
+    /// in its middle half if there is one, else at the space nearest its middle.
+    /// </summary>
     public static string TwoLines(string text)
     {
         text ??= "";
         if (text.Length <= MaxLineChars || text.Contains('\n')) return text;
         var middle = text.Length / 2;
-        var best = -1;
-        for (var i = 0; i < text.Length; i++)
+        var sentence = -1;
+        var space = -1;
+        for (var i = 1; i < text.Length; i++)
         {
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - middle) < Math.Abs(best - middle))) best = i;
+            if (text[i] != ' ') continue;
+            if (space < 0 || Math.Abs(i - middle) < Math.Abs(space - middle)) space = i;
+            var endsSentence = text[i - 1] is '.' or '!' or '?' or ',';
+            var central = Math.Abs(i - middle) <= text.Length / 4;
+            if (endsSentence && central && (sentence < 0 || Math.Abs(i - middle) < Math.Abs(sentence - middle))) sentence = i;
         }
-        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+        var at = sentence >= 0 ? sentence : space;
+        return at < 0 ? text : text[..at] + "\n" + text[(at + 1)..];
     }
 
     protected internal override void OnEnable()
