@@ -48,8 +48,6 @@ public sealed class Track
         _noise = seed * 0x9E3779B97F4A7C15UL + 1;
     }
 
-    public float Length => _s.Length / (float)Rate;
-
     /// <summary>Adds a tone whose frequency may glide (<paramref name="hz"/> of the tone's own time).</summary>
     public void Tone(float start, float length, Func<float, float> hz, Wave wave, float gain, Envelope env)
     {

@@ -35,8 +35,6 @@ public static class CannonModels
         Helmet, Crate, ChubbyTwin, Spire, CrownedTower, Triple, WheeledDome, Halo, LongGun, RoyalTwin, HeavyTank, GoldenSaucer,
     };
 
-    public static int DesignCount => Designs.Length;
-
     public static CannonModel Model(int skinId) => Designs[(skinId - 1) % Designs.Length]();
 
     public static string ResourcePath(int skinId) => $"{Folder}/cannon_{skinId}";

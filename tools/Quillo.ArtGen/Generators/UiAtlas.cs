@@ -34,8 +34,6 @@ public static class UiAtlas
 
     private sealed record SpriteDef(string Name, int Width, int Height, Action<Canvas> Draw, int[]? Border = null);
 
-    public static IReadOnlyList<string> Names => Sprites().Select(s => s.Name).ToList();
-
     public static void Write(ContentWriter writer)
     {
         var index = new JsonObject();

@@ -95,18 +95,6 @@ public static class Sdf
         return v;
     }
 
-    /// <summary>A regular polygon with a corner pointing up, rotated by <paramref name="turn"/> degrees.</summary>
-    public static Vector2[] RegularPoints(float cx, float cy, float r, int sides, float turn = 0)
-    {
-        var v = new Vector2[sides];
-        for (var i = 0; i < sides; i++)
-        {
-            var a = (turn - 90 + i * 360f / sides) * MathF.PI / 180f;
-            v[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
-        }
-        return v;
-    }
-
     /// <summary>A band of the given thickness along the outline of <paramref name="shape"/>.</summary>
     public static Shape Outline(Shape shape, float thickness) => (x, y) => MathF.Abs(shape(x, y)) - thickness / 2;
 
@@ -142,9 +130,6 @@ public static class Sdf
 
     /// <summary>Everything right of x = <paramref name="x0"/>.</summary>
     public static Shape RightOf(float x0) => (x, _) => x0 - x;
-
-    /// <summary>Everything left of x = <paramref name="x0"/>.</summary>
-    public static Shape LeftOf(float x0) => (x, _) => x - x0;
 
     /// <summary>Everything above y = <paramref name="y0"/> (smaller y).</summary>
     public static Shape Above(float y0) => (_, y) => y - y0;

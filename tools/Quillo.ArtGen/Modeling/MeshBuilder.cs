@@ -8,8 +8,6 @@ public sealed class TriangleMesh
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
 
-    public int TriangleCount => Positions.Count / 3;
-
     public void Add(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc)
     {
         Positions.Add(a);

@@ -8,8 +8,8 @@ public readonly record struct Surface(Rgba Color, float Gloss);
 
 /// <summary>
 /// Draws a picture of a model the way the game lights it (one directional light, ambient, a highlight whose
-/// sharpness follows the gloss), seen from the front right and above, fitted to the picture, with a soft ground
-/// shadow and a dark outline so it reads on any background. Supersampled and depth-buffered.
+/// sharpness follows the gloss), seen from a chosen side, fitted to the picture, with a soft ground shadow and a
+/// dark outline so it reads on any background. Supersampled and depth-buffered.
 /// </summary>
 public static class ModelPainter
 {
@@ -61,8 +61,6 @@ public static class ModelPainter
             }
         }
 
-        // The ground shadow sits under the model's footprint, so include the floor point under its centre in the fit.
-        var ground = new Vector2(0, 0);
         var extent = max - min;
         var scale = size * (1 - 2 * margin) / MathF.Max(extent.X, extent.Y * 1.08f);
         var centre = (min + max) / 2;
@@ -80,7 +78,8 @@ public static class ModelPainter
         foreach (var t in tris) Raster(t, ToScreen, n, depth, color, covered, forward);
 
         var picture = new Canvas(size, size);
-        var groundScreen = ToScreen(new Vector3(ground.X, 0, ground.Y)) / Supersample;
+        // The shadow lies on the floor under the model's origin, a little lower so it peeks out below the base.
+        var groundScreen = ToScreen(Vector3.Zero) / Supersample;
         var footprint = MathF.Max(extent.X, 0.3f) * scale * 0.42f;
         picture.Fill(Sdf.Ellipse(groundScreen.X, groundScreen.Y + size * 0.02f, footprint, footprint * 0.32f), Rgba.Black.WithAlpha(0.22f), soft: size * 0.06f);
 
