@@ -6,6 +6,7 @@ using Quillo.Engine.Tweening;
 using Quillo.Engine.UI;
 using Quillo.Framework;
 using Quillo.Progression;
+using Quillo.Screens;
 
 namespace Quillo.Gameplay;
 
@@ -371,7 +372,10 @@ public sealed class QuilloGameView : Component
             successEffect.Position = EffectPosition();
         }
         GameMan.Instance.OnGameWin();
-        After(1f, () => After(0.4f, () => OpenResult(true)));
+        After(1f, () =>
+        {
+            if (!AdsManager.Instance.ShowInterstitial(AdsPlace.Pass, () => After(0.4f, () => OpenResult(true)))) After(0.4f, () => OpenResult(true));
+        });
     }
 
     // With no road touched the effect goes up at the finish line.
@@ -383,12 +387,23 @@ public sealed class QuilloGameView : Component
     }
 
     /// <summary>
-    /// The end of a level's delays. The level has been booked by now; the next game scene is loaded at once, which
-    /// plays the next level after a win and the same level again after a fail.
+    /// The end of a level's delays: the result screen, over the bottom banner. A win opens it with the base reward
+    /// and the multiplier reached, after the win sound and a short buzz; a fail with nothing to pay and a close action
+    /// that has nothing to do. Should the screen be missing, the next game scene loads at once instead.
     /// </summary>
     private void OpenResult(bool success)
     {
-        GameMan.Instance.CheckAndEnterGameScene();
+        var audio = AudioPlayer.Instance;
+        if (success)
+        {
+            audio.PlayEffectByKey("level_win", false, 1f, 1f);
+            audio.VibrateShort();
+        }
+        AdsManager.Instance.ShowBannerAd("bottom");
+        var screen = success
+            ? QuilloResultComponent.CreateAndPop(true, config.id, Constant.PassRewardDiamonds, rewardMulti, null)
+            : QuilloResultComponent.CreateAndPop(false, config.id, 0, 0, _ => { });
+        if (screen == null) GameMan.Instance.CheckAndEnterGameScene();
     }
 
     /// <summary>Vibration and sound of a bullet hitting a wall, at most every 0.1 s; false when throttled.</summary>

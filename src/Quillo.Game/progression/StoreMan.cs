@@ -3,6 +3,7 @@ using Quillo.Engine.Core;
 using Quillo.Engine.Tweening;
 using Quillo.Framework;
 using Quillo.Gameplay;
+using Quillo.Screens;
 
 namespace Quillo.Progression;
 
@@ -11,6 +12,8 @@ namespace Quillo.Progression;
 /// skin and chest grants, and the watch-a-video-for-a-multiplier flow of the result screen. As the ad listener it
 /// decides a video's outcome 0.5 s after the video closed, so a reward result that arrives late still counts; then
 /// the stored result handler hears true (after "WatchRVSource" and the rewarded-ad count) or false, exactly once.
+/// An earned video without a handler shows the reward dialog and pays 500 diamonds when it closes (at once, should
+/// the dialog be missing).
 /// </summary>
 public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 {
@@ -103,8 +106,11 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
             action(true);
             return;
         }
-        // The reward dialog that shows the grant comes with the reward screens; until then it is paid at once.
-        Player.AddDiamonds(GetWatchAdsDiamonds(), "reward_video_" + rewardVideoName, "none", 0, true);
+        var reason = "reward_video_" + rewardVideoName;
+        var diamonds = GetWatchAdsDiamonds();
+        void Pay(bool _) => Player.AddDiamonds(diamonds, reason, "none", 0, true);
+        var sprite = Utils.GetSpriteFrame("UI", "diamond_2", false);
+        if (GetItemComponent.CreateAndPop(sprite, "+" + diamonds.ToString(CultureInfo.InvariantCulture), Pay) == null) Pay(false);
     }
 
     // Prices and pacing by A/B group (groups compare case-sensitively)

@@ -28,6 +28,7 @@ public sealed class QuilloResultComponent : DialogComponent
     public const float FollowUpDelay = 1f;
     public const float PacingDelay = 1f;
     public const float ShineTurnSeconds = 12f;
+    public const int ChestEvery = 5;
 
     public Node? successView;
     public Node? failView;
@@ -49,7 +50,7 @@ public sealed class QuilloResultComponent : DialogComponent
     public Label? lblFailLevel;
     public Node? ndShine;
 
-    /// <summary>The plain claim of the win panel and the restart of the fail panel (the autoplay bot presses them).</summary>
+    /// <summary>The plain claim of the win panel and the restart of the fail panel.</summary>
     public Button? btnClaim;
     public Button? btnRestart;
 
@@ -66,6 +67,9 @@ public sealed class QuilloResultComponent : DialogComponent
 
     private static PlayerMan Player => PlayerMan.Instance;
     private static GameMan Game => GameMan.Instance;
+
+    /// <summary>What a player who simply goes on presses (the autoplay bot too): the plain claim after a win, retry after a fail.</summary>
+    public Button? GoOnButton => success ? btnClaim : btnRestart;
 
     /// <summary>Opens the result screen; none (logged) when its resource is missing.</summary>
     public static QuilloResultComponent? CreateAndPop(bool success, int level, int baseReward, float rewardMulti, Action<bool>? closeCallback)
@@ -105,8 +109,7 @@ public sealed class QuilloResultComponent : DialogComponent
         awardCount = baseReward;
         SetText(rewardText, Number(awardCount));
         successView?.SetActive(true);
-        var multiText = MultiText(rewardMulti);
-        SetText(lblMulti, multiText);
+        SetText(lblMulti, MultiText(rewardMulti));
         awardCount = Award(baseReward, rewardMulti);
         SetText(lblResult, Number(awardCount));
         multiRange = Game.HasUpgrade() ? Constant.MultiClaimRangeUpgrade : Constant.MultiClaimRange;
@@ -134,16 +137,8 @@ public sealed class QuilloResultComponent : DialogComponent
     /// <summary>The multiplier in its shortest decimal form: 2, 1.5, 1.33.</summary>
     public static string MultiText(float rewardMulti) => rewardMulti.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// The plain claim: the base reward times the multiplier as shown, truncated toward zero (20 × 1.33 gives 26).
-    /// Worked on the shown decimal so a multiplier such as 1.3, which single precision holds as 1.2999…, still pays
-    /// 26 and not one less than the screen promises.
-    /// </summary>
-    public static int Award(int baseReward, float rewardMulti)
-    {
-        if (!float.IsFinite(rewardMulti) || rewardMulti <= 0) return 0;
-        return (int)decimal.Truncate(decimal.Parse(MultiText(rewardMulti), NumberStyles.Float, CultureInfo.InvariantCulture) * baseReward);
-    }
+    /// <summary>The plain claim: the base reward times the multiplier, truncated toward zero (20 × 1.33 gives 26).</summary>
+    public static int Award(int baseReward, float rewardMulti) => (int)(rewardMulti * baseReward);
 
     /// <summary>
     /// One step of the skin bar: the mask uncovers from the stored progress to the new one (at most 1) over 0.8 s while
@@ -263,11 +258,28 @@ public sealed class QuilloResultComponent : DialogComponent
 
     private Vector3 PointOf(Node? anchor) => anchor.IsAlive() ? anchor!.Position : Node.Position;
 
-    // The skin unlock dialog and the chest room come with the reward screens: until then a full bar waits for its
-    // dialog (nothing is reset) and the chest level goes straight on.
-    private void AfterClaim() => AfterGetSkin();
+    /// <summary>A full skin bar opens the skin unlock dialog first; closing it, watched or not, starts the bar again.</summary>
+    private void AfterClaim()
+    {
+        if (Player.player.skinPercent >= 1f)
+        {
+            var unlock = QuilloGetSkinComponent.CreateAndPop(() =>
+            {
+                Player.SetSkinPercent(0);
+                Player.SetWaitSkinId(0);
+                AfterGetSkin();
+            });
+            if (unlock != null) return;
+        }
+        AfterGetSkin();
+    }
 
-    private void AfterGetSkin() => AfterGetBox();
+    /// <summary>Every fifth level the chest room opens before the next level.</summary>
+    private void AfterGetSkin()
+    {
+        if (currentLevel % ChestEvery == 0 && QuilloBoxComponent.CreateAndPop(AfterGetBox) != null) return;
+        AfterGetBox();
+    }
 
     // Challenge mode is switched off in this game (GameMan.HasChallenge), so no challenge unlock follows.
     private void AfterGetBox() => CloseAndEnterNext();
