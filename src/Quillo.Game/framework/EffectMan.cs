@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
+using Quillo.Engine.Tweening;
 using Quillo.Engine.UI;
 using Quillo.Progression;
 
@@ -95,6 +96,10 @@ public sealed class EffectMan : ManagerSingleton<EffectMan>
     /// <summary>A diamond flight as the game's reward screens play it: the coin template and 10 icons.</summary>
     public void PlayDiamonds(Vector3 source, Vector3 target, Action<int>? onFinish) =>
         Play(0, Resources.Load<Prefab>(AppConstant.GamePrefix + DiamondTemplatePath), source, target, DiamondCount, onFinish);
+
+    /// <summary>Turns a glow of light rays slowly for as long as it lives (half a turn per play: the rays repeat every half turn).</summary>
+    public static void SpinGlow(Node glow) =>
+        Tween.Float(glow, static () => 0f, v => glow.LocalEulerAngles = new Vector3(0, 0, v), -180f, 6f).SetEase(Ease.Linear).SetLoops(-1);
 
     protected internal override void Update()
     {

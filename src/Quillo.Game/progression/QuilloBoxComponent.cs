@@ -114,7 +114,7 @@ public sealed class QuilloBoxComponent : DialogComponent
         LayoutCells();
         RefreshButtons();
         RefreshKeys();
-        if (ndRays.IsAlive()) QuilloBoxItemComponent.Spin(ndRays!);
+        if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
     }
 
     private void ShowTopReward(BoxConfig best)

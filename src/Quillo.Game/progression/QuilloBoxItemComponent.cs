@@ -101,10 +101,6 @@ public sealed class QuilloBoxItemComponent : Component
         else sprItem.Node.LocalPosition -= new Vector3(0, SkinDrop, 0);
     }
 
-    /// <summary>Turns a glow slowly for as long as it lives; half a turn per play, as the rays repeat every half turn.</summary>
-    public static void Spin(Node glow) =>
-        Tween.Float(glow, static () => 0f, v => glow.LocalEulerAngles = new Vector3(0, 0, v), -180f, 6f).SetEase(Ease.Linear).SetLoops(-1);
-
     // The opened chest pops out of the closed one.
     private void PlayOpenAnim()
     {
@@ -113,6 +109,6 @@ public sealed class QuilloBoxItemComponent : Component
         Sequence.Create(ndItem)
             .Append(Tween.Scale(ndItem, new Vector3(1.12f, 1.12f, 1f), 0.14f).SetEase(Ease.OutQuad))
             .Append(Tween.Scale(ndItem, Vector3.One, 0.1f).SetEase(Ease.InOutQuad));
-        if (ndGlow.IsAlive() && ndGlow!.ActiveSelf) Spin(ndGlow);
+        if (ndGlow.IsAlive() && ndGlow!.ActiveSelf) EffectMan.SpinGlow(ndGlow);
     }
 }

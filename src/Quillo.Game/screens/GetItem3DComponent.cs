@@ -10,8 +10,8 @@ namespace Quillo.Screens;
 /// <summary>
 /// The 3D reward item ("Prefabs/GetItem3DView"): "+count" over an object painted with the given material, and one
 /// button that dismisses it and then calls back. While it is shown the bottom banner is up. Meshes are drawn in the
-/// 3D scene, not on the canvas, so the object is held in front of the scene's camera while the dialog is open and
-/// goes with the dialog.
+/// 3D scene beneath the canvas, so the object is held in front of the scene's camera while the dialog is open (and
+/// goes with the dialog), and a swatch on the card shows the material's colour over the dimmed scene.
 /// </summary>
 public sealed class GetItem3DComponent : DialogComponent
 {
@@ -22,10 +22,16 @@ public sealed class GetItem3DComponent : DialogComponent
     /// <summary>The object that shows the reward in its material.</summary>
     public MeshRenderer? itemImage;
 
+    /// <summary>The card's picture of the reward, tinted with the material's colour.</summary>
+    public Image? itemSwatch;
+
     public Action? endAction;
 
     /// <summary>Where the object is held in front of the camera, in the camera's space.</summary>
     public Vector3 itemOffset = new(0, 0, 4);
+
+    /// <summary>Turns behind the reward.</summary>
+    public Node? ndRays;
 
     private bool _bannerShown;
 
@@ -43,6 +49,7 @@ public sealed class GetItem3DComponent : DialogComponent
     {
         endAction = action;
         if (itemCount != null) itemCount.text = "+" + count.ToString(CultureInfo.InvariantCulture);
+        if (itemSwatch != null && material != null) itemSwatch.color = material.color;
         if (itemImage != null)
         {
             itemImage.material = material;
@@ -63,6 +70,7 @@ public sealed class GetItem3DComponent : DialogComponent
     {
         if (_bannerShown) return;
         _bannerShown = true;
+        if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
         AdsManager.Instance.ShowBannerAd(GetItemComponent.BannerPlacement);
     }
 

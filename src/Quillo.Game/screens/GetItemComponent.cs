@@ -37,6 +37,9 @@ public sealed class GetItemComponent : DialogComponent
     /// <summary>The name the offer asks for its rewarded video under.</summary>
     public string rewardName = "";
 
+    /// <summary>Turns behind the reward.</summary>
+    public Node? ndRays;
+
     private bool _bannerShown;
 
     /// <summary>Opens the reward item with the picture at its native size.</summary>
@@ -130,6 +133,7 @@ public sealed class GetItemComponent : DialogComponent
     {
         if (_bannerShown) return;
         _bannerShown = true;
+        if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
         AdsManager.Instance.ShowBannerAd(BannerPlacement);
     }
 

@@ -20,6 +20,9 @@ public sealed class LackDiamondsComponent : DialogComponent
     public Label? diamondText;
     public Action? endAction;
 
+    /// <summary>Turns behind the reward.</summary>
+    public Node? ndRays;
+
     private bool _bannerShown;
     private bool _closing;
 
@@ -44,6 +47,7 @@ public sealed class LackDiamondsComponent : DialogComponent
     {
         if (_bannerShown) return;
         _bannerShown = true;
+        if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
         AdsManager.Instance.ShowBannerAd(GetItemComponent.BannerPlacement);
     }
 

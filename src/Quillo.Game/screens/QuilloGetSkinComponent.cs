@@ -60,7 +60,7 @@ public sealed class QuilloGetSkinComponent : DialogComponent
             skin.sprite = _skin != null ? Utils.GetSpriteFrame(SkinConfig.Atlas, _skin.image, false) : null;
             skin.Enabled = skin.sprite != null;
         }
-        if (ndRays.IsAlive()) QuilloBoxItemComponent.Spin(ndRays!);
+        if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
     }
 
     public void WatchAdsClicked()
