@@ -23,7 +23,7 @@ public sealed class QuilloAutoplay : Component
     private const float Horizon = 4.2f;
     private const float SimStep = 0.15f;
     private const float CandidateStep = 0.15f;
-    private const float PieceHalf = 0.27f;
+    private const float PieceHalf = 0.3f;
     private const float BulletRange = 30f;
     private const float Switch = 0.4f;
 
@@ -224,6 +224,9 @@ public sealed class QuilloAutoplay : Component
         private Piece[] _start = new Piece[128];
         private int _startCount;
         private readonly Dictionary<int, Column> _columns = new();
+        private readonly float[] _candidates = new float[48];
+        private readonly float[] _scores = new float[48];
+        private readonly bool[] _refined = new bool[48];
         private readonly List<int> _columnKeys = new();
 
         private struct WallSim { public float X0, X1, Z0, Z1, Count; }
@@ -297,30 +300,92 @@ public sealed class QuilloAutoplay : Component
             }
         }
 
-        /// <summary>The best holder x; the current target is kept unless another is better by <paramref name="keepMargin"/>.</summary>
+        /// <summary>
+        /// The best holder x now; the current target is kept unless another is better by <paramref name="keepMargin"/>.
+        /// A position is rated by its best follow-up once the nearest wall row or hazard is behind the group, so the
+        /// bot can dodge now and collect later.
+        /// </summary>
         public float Best(QuilloGameView view, float holderX, float current, float keepMargin)
         {
             var helper = QuilloGridHelper.Instance;
             var holderZ = view.ndMoveGridHolder!.Position.Z;
-            Prepare(helper, holderZ);
+            Prepare(helper, holderZ, view.gameStep == GameStep.PreWin);
             var lo = -QuilloGameView.SideLimit - helper.maxLeftPosX;
             var hi = QuilloGameView.SideLimit - helper.maxRightPosX;
             if (lo > hi) return holderX;
-            var bestX = Math.Clamp(current, lo, hi);
-            var bestScore = Simulate(view, holderX, bestX, holderZ) + keepMargin;
-            for (var x = lo; x <= hi + 1e-4f; x += CandidateStep)
+            var switchAt = SwitchTime(holderZ, MathF.Max(view.GameMoveSpeed, 1f));
+            var n = 0;
+            for (var x = lo; x <= hi + 1e-4f && n < _candidates.Length - 1; x += CandidateStep) _candidates[n++] = x;
+            _candidates[n++] = Math.Clamp(current, lo, hi);
+            for (var i = 0; i < n; i++) _scores[i] = Simulate(view, holderX, _candidates[i], _candidates[i], float.MaxValue, holderZ);
+            if (switchAt > 0.3f && switchAt < Horizon - 0.6f)
             {
-                var score = Simulate(view, holderX, x, holderZ) - 0.02f * MathF.Abs(x - holderX) - 0.01f * MathF.Abs(x);
+                // Refine the most promising first moves with a second move after the threat.
+                for (var pick = 0; pick < 6; pick++)
+                {
+                    var top = -1;
+                    for (var i = 0; i < n; i++)
+                    {
+                        if (!_refined[i] && (top < 0 || _scores[i] > _scores[top])) top = i;
+                    }
+                    if (top < 0) break;
+                    _refined[top] = true;
+                    for (var x2 = lo; x2 <= hi + 1e-4f; x2 += 0.45f)
+                    {
+                        _scores[top] = MathF.Max(_scores[top], Simulate(view, holderX, _candidates[top], x2, switchAt, holderZ));
+                    }
+                }
+                Array.Clear(_refined, 0, n);
+            }
+            var bestIndex = n - 1;
+            var bestScore = _scores[bestIndex] + keepMargin;
+            for (var i = 0; i < n - 1; i++)
+            {
+                var score = _scores[i] - 0.02f * MathF.Abs(_candidates[i] - holderX) - 0.01f * MathF.Abs(_candidates[i]);
                 if (score > bestScore)
                 {
                     bestScore = score;
-                    bestX = x;
+                    bestIndex = i;
                 }
             }
-            return bestX;
+            return _candidates[bestIndex];
         }
 
-        private void Prepare(QuilloGridHelper helper, float holderZ)
+        // Seconds until the rear of the group has passed the nearest wall row or hazard ahead; 0 when none is near.
+        private float SwitchTime(float holderZ, float speed)
+        {
+            var rear = holderZ + MinLocalZ();
+            var nearest = float.MaxValue;
+            for (var w = 0; w < _wallCount; w++)
+            {
+                if (_wallSim[w].Z1 > rear && _wallSim[w].Z0 < nearest) nearest = _wallSim[w].Z0;
+            }
+            for (var h = 0; h < _hazardCount; h++)
+            {
+                if (_hazardSim[h].Z1 > rear && _hazardSim[h].Z0 < nearest) nearest = _hazardSim[h].Z0;
+            }
+            if (nearest == float.MaxValue) return 0f;
+            var end = nearest;
+            for (var w = 0; w < _wallCount; w++)
+            {
+                if (_wallSim[w].Z0 < nearest + 1f) end = MathF.Max(end, _wallSim[w].Z1);
+            }
+            for (var h = 0; h < _hazardCount; h++)
+            {
+                if (_hazardSim[h].Z0 < nearest + 1f) end = MathF.Max(end, _hazardSim[h].Z1);
+            }
+            return (end + PieceHalf + 0.1f - rear) / speed;
+        }
+
+        private float MinLocalZ()
+        {
+            var min = float.MaxValue;
+            for (var i = 0; i < _startCount; i++) min = MathF.Min(min, _start[i].Z);
+            return min == float.MaxValue ? 0 : min;
+        }
+
+        // Before the finish line the run-out's end walls do not matter: whatever happens past the line is a win.
+        private void Prepare(QuilloGridHelper helper, float holderZ, bool sprint)
         {
             _startCount = 0;
             foreach (var g in helper.grids)
@@ -335,7 +400,7 @@ public sealed class QuilloAutoplay : Component
             _wallCount = 0;
             foreach (var w in _walls)
             {
-                if (!w.IsAlive() || w.count <= 0 || w.IsBroken) continue;
+                if (!w.IsAlive() || w.count <= 0 || w.IsBroken || w.isEndWall != sprint) continue;
                 var box = w.Node.GetComponent<BoxCollider>();
                 if (box == null || !box.Enabled) continue;
                 Bounds(box, out var min, out var max);
@@ -366,7 +431,7 @@ public sealed class QuilloAutoplay : Component
             }
         }
 
-        private float Simulate(QuilloGameView view, float fromX, float toX, float holderZ)
+        private float Simulate(QuilloGameView view, float fromX, float toX, float thenX, float switchAt, float holderZ)
         {
             var count = _startCount;
             if (_pieces.Length < _start.Length + _gridCount) Array.Resize(ref _pieces, _start.Length + _gridCount + 16);
@@ -378,50 +443,68 @@ public sealed class QuilloAutoplay : Component
             var speed = view.GameMoveSpeed;
             var lateral = MaxStepPerFrame * 60f;
             var z = holderZ;
-            var collected = 0f;
+            var score = 0f;
+            var lost = 0;
             var t = 0f;
+            var prevX = fromX;
+            var prevZ = z;
             while (t < Horizon)
             {
                 t += SimStep;
                 if (sprint) speed = MathF.Min(QuilloGameView.SprintSpeed, speed + SimStep);
                 z += speed * SimStep;
-                var hx = fromX + Math.Clamp(toX - fromX, -lateral * t, lateral * t);
+                var hx = PathX(fromX, toX, thenX, switchAt, lateral, t);
                 BuildColumns(count);
                 foreach (var key in _columnKeys)
                 {
                     var c = _columns[key];
-                    var fx = hx + c.X;
-                    var fz = z + c.FrontZ;
-                    var target = FirstWallInLane(wallCount, fx, fz);
+                    var target = FirstWallInLane(wallCount, hx + c.X, z + c.FrontZ);
                     if (target >= 0) wallCount[target] -= FireRate(view, c.Sum) * SimStep;
                 }
+                // Each piece sweeps the box between where it was and where it is, so a step never jumps a wall.
+                var dx0 = MathF.Min(prevX, hx);
+                var dx1 = MathF.Max(prevX, hx);
                 for (var i = 0; i < count; i++)
                 {
                     ref var p = ref _pieces[i];
                     if (!p.Alive) continue;
-                    var px = hx + p.X;
-                    var pz = z + p.Z;
-                    if (HitsWall(wallCount, px, pz) || HitsHazard(px, pz))
+                    var x0 = dx0 + p.X - PieceHalf;
+                    var x1 = dx1 + p.X + PieceHalf;
+                    var z0 = prevZ + p.Z - PieceHalf;
+                    var z1 = z + p.Z + PieceHalf;
+                    if (HitsWall(wallCount, x0, x1, z0, z1) || HitsHazard(x0, x1, z0, z1))
                     {
                         p.Alive = false;
+                        score -= (p.Value + 1) * (sprint ? 1f : Weight(t));
+                        if (++lost == count) return sprint ? score - 10f * (Horizon - t) : score - 200f * Weight(t);
                         continue;
                     }
                     for (var g = 0; g < _gridCount; g++)
                     {
                         ref var grid = ref _gridSim[g];
-                        if (grid.Taken || MathF.Abs(grid.X - px) > 0.55f || MathF.Abs(grid.Z - pz) > 0.55f) continue;
-                        collected += TakeGroup(grid.Group, hx, z, ref count);
+                        // Joining needs a real overlap, so the margin counts the other way here.
+                        if (grid.Taken || grid.X + 0.15f < x0 + PieceHalf || grid.X - 0.15f > x1 - PieceHalf || grid.Z + 0.25f < z0 || grid.Z - 0.25f > z1) continue;
+                        score += 0.6f * Weight(t) * TakeGroup(grid.Group, hx, z, ref count);
                     }
                 }
+                prevX = hx;
+                prevZ = z;
             }
-            var alive = 0f;
-            for (var i = 0; i < count; i++)
-            {
-                if (_pieces[i].Alive) alive += _pieces[i].Value + 1;
-            }
-            if (alive <= 0) return sprint ? -100f + t : -1000f;
-            return alive + 0.5f * collected - LookAhead(view, wallCount, fromX, toX, z, speed, count);
+            if (sprint) return score;
+            return score - 0.4f * LookAhead(view, wallCount, fromX, t < switchAt ? toX : thenX, z, speed, count);
         }
+
+        // The group heads for one position, and for another once the switch time has come.
+        private static float PathX(float fromX, float toX, float thenX, float switchAt, float lateral, float t)
+        {
+            if (t <= switchAt) return fromX + Math.Clamp(toX - fromX, -lateral * t, lateral * t);
+            var atSwitch = fromX + Math.Clamp(toX - fromX, -lateral * switchAt, lateral * switchAt);
+            var after = t - switchAt;
+            return atSwitch + Math.Clamp(thenX - atSwitch, -lateral * after, lateral * after);
+        }
+
+        // Near losses weigh fully; later ones less, as there is time to steer around them.
+        private static float Weight(float t) => Math.Clamp(1.6f - 0.35f * t, 0.25f, 1f);
 
         private float TakeGroup(int group, float hx, float z, ref int count)
         {
@@ -547,23 +630,23 @@ public sealed class QuilloAutoplay : Component
             return best;
         }
 
-        private bool HitsWall(Span<float> wallCount, float x, float z)
+        private bool HitsWall(Span<float> wallCount, float x0, float x1, float z0, float z1)
         {
             for (var w = 0; w < _wallCount; w++)
             {
                 if (wallCount[w] <= 0) continue;
                 ref var wall = ref _wallSim[w];
-                if (x + PieceHalf > wall.X0 && x - PieceHalf < wall.X1 && z + PieceHalf > wall.Z0 && z - PieceHalf < wall.Z1) return true;
+                if (x1 > wall.X0 && x0 < wall.X1 && z1 > wall.Z0 && z0 < wall.Z1) return true;
             }
             return false;
         }
 
-        private bool HitsHazard(float x, float z)
+        private bool HitsHazard(float x0, float x1, float z0, float z1)
         {
             for (var h = 0; h < _hazardCount; h++)
             {
                 ref var hz = ref _hazardSim[h];
-                if (x + PieceHalf > hz.X0 && x - PieceHalf < hz.X1 && z + PieceHalf > hz.Z0 && z - PieceHalf < hz.Z1) return true;
+                if (x1 > hz.X0 && x0 < hz.X1 && z1 > hz.Z0 && z0 < hz.Z1) return true;
             }
             return false;
         }

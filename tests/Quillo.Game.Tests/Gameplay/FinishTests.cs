@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillo.Engine.Rendering;
+using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
 
@@ -43,8 +44,7 @@ public sealed class FinishTests
     [Fact]
     public void Dying_on_the_first_end_walls_wins_with_the_first_road_and_books_the_level()
     {
-        var level = FixtureLevels.Level(12);
-        using var s = new GameplaySession(level, files: new Dictionary<string, string> { ["Quillo/Prefabs/Levels/Level 2.json"] = level });
+        using var s = new GameplaySession(FixtureLevels.Level(12));
         s.StartRun();
         Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.PreWin, 600));
         Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.Win, 900));
@@ -54,11 +54,9 @@ public sealed class FinishTests
         Assert.Equal(1, GameMan.Instance.successCount);
         Assert.True(s.View.successEffect!.ActiveSelf);
         Assert.False(s.View.cameraHolder!.GetComponent<QuilloCameraMove>()!.move);
-        // Win booked; after 1 s and 0.4 s the next level's scene is loaded.
-        var view = s.View;
-        Assert.False(s.Game.RunUntil(() => QuilloGameView.instance != view, 80));
-        Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 10));
-        Assert.Equal(2, s.View.config.id);
+        // Booked at once; with no interstitial shown the win screen follows 1 s + 0.4 s later.
+        Assert.False(s.Game.RunUntil(() => DialogManager.Instance.HasDialog(), 82));
+        Assert.True(s.Game.RunUntil(() => DialogManager.Instance.HasDialog(), 5));
     }
 
     [Fact]

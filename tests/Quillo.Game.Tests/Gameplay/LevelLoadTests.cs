@@ -18,9 +18,18 @@ public sealed class LevelLoadTests
             Assert.Equal(80f, s.View.moveTotalDistance, 3);
             Assert.Contains(Log.Lines, l => l.Text == "level path:Prefabs/Levels_b/Level 1");
         }
-        using (var s = new GameplaySession(plain, beforeScene: _ => PlayerMan.Instance.SetGroup(ABTestType.Level2, "b")))
+        // Level 45 of a longer table has a layout in "Levels" only.
+        var table = "[" + string.Join(",", Enumerable.Range(1, 45).Select(i => $"{{\"id\":{i},\"cupCount\":3}}")) + "]";
+        var files = new Dictionary<string, string>
         {
+            ["Quillo/Config/LevelConfigs.json"] = table,
+            ["Quillo/Prefabs/Levels/Level 45.json"] = plain,
+        };
+        using (var s = new GameplaySession(level: 45, files: files, beforeScene: _ => PlayerMan.Instance.SetGroup(ABTestType.Level2, "b")))
+        {
+            Assert.Equal(45, s.View.layoutId);
             Assert.Equal(50f, s.View.moveTotalDistance, 3);
+            Assert.Contains(Log.Lines, l => l.Text == "level path:Prefabs/Levels_b/Level 45");
         }
     }
 

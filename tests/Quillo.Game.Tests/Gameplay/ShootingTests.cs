@@ -1,6 +1,7 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.Physics;
 using Quillo.Engine.Rendering;
+using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
 
@@ -106,11 +107,10 @@ public sealed class ShootingTests
         Assert.True(s.View.level!.Node.Find("W")!.GetComponent<QuilloWall>()!.count > 40);
         Assert.Equal(1, GameMan.Instance.failedCount);
         Assert.InRange(s.View.GetLevelProgress(), 0.1f, 0.25f);
-        // After 1.2 s the interim path reloads the game scene: the same level again.
-        var view = s.View;
-        Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 90));
+        // The fail screen follows 1.2 s after the loss; the level stays where it was.
+        Assert.False(s.Game.RunUntil(() => DialogManager.Instance.HasDialog(), 70));
+        Assert.True(s.Game.RunUntil(() => DialogManager.Instance.HasDialog(), 5));
         Assert.Equal(1, PlayerMan.Instance.GetLevel());
-        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
     }
 
     [Theory]
