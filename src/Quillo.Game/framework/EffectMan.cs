@@ -93,6 +93,17 @@ public sealed class EffectMan : ManagerSingleton<EffectMan>
         Advance(flight);
     }
 
+    /// <summary>
+    /// The world point of a node on the canvas, laid out first: a rect-laid-out node's position is only current after
+    /// a layout, which a headless run (no drawing) never does by itself.
+    /// </summary>
+    public static Vector3 UiPoint(Node node)
+    {
+        var rect = node.GetComponent<RectTransform>();
+        if (rect != null) _ = rect.rect;
+        return node.Position;
+    }
+
     /// <summary>A diamond flight as the game's reward screens play it: the coin template and 10 icons.</summary>
     public void PlayDiamonds(Vector3 source, Vector3 target, Action<int>? onFinish) =>
         Play(0, Resources.Load<Prefab>(AppConstant.GamePrefix + DiamondTemplatePath), source, target, DiamondCount, onFinish);
@@ -234,8 +245,7 @@ public sealed class EffectMan : ManagerSingleton<EffectMan>
     // direct placement stand.
     private static void PlaceAt(Node node, Vector3 world)
     {
-        var rect = node.GetComponent<RectTransform>();
-        if (rect != null) _ = rect.rect;
+        UiPoint(node);
         node.Position = world;
     }
 

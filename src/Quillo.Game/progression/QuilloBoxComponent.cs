@@ -228,7 +228,7 @@ public sealed class QuilloBoxComponent : DialogComponent
         if (isClaiming) return;
         isClaiming = true;
         var source = effectCount > 0 ? effectPos / effectCount : CellsCentre();
-        var target = endEffect.IsAlive() ? endEffect!.Position : Node.Position;
+        var target = EffectMan.UiPoint(endEffect.IsAlive() ? endEffect! : Node);
         EffectMan.Instance.PlayDiamonds(source, target, signal =>
         {
             if (signal == EffectMan.FirstArrived) PlayerMan.Instance.AddDiamonds(Game.giftDiamonds, "pass", "none", 0, true);
@@ -236,7 +236,7 @@ public sealed class QuilloBoxComponent : DialogComponent
         });
     }
 
-    private Vector3 CellsCentre() => ndContainer.IsAlive() ? ndContainer!.Position : Node.Position;
+    private Vector3 CellsCentre() => EffectMan.UiPoint(ndContainer.IsAlive() ? ndContainer! : Node);
 
     protected override void OnClosed() => closeAction?.Invoke();
 }

@@ -76,7 +76,7 @@ public sealed class QuilloBoxItemComponent : Component
         var room = QuilloBoxComponent.instance;
         if (room.IsAlive())
         {
-            room!.effectPos += Node.Position;
+            room!.effectPos += EffectMan.UiPoint(Node);
             room.effectCount++;
         }
     }

@@ -256,7 +256,7 @@ public sealed class QuilloResultComponent : DialogComponent
         });
     }
 
-    private Vector3 PointOf(Node? anchor) => anchor.IsAlive() ? anchor!.Position : Node.Position;
+    private Vector3 PointOf(Node? anchor) => EffectMan.UiPoint(anchor.IsAlive() ? anchor! : Node);
 
     /// <summary>A full skin bar opens the skin unlock dialog first; closing it, watched or not, starts the bar again.</summary>
     private void AfterClaim()
