@@ -1,0 +1,58 @@
+using System.Text;
+
+namespace Quillo.Screens;
+
+/// <summary>Line breaking for dialog texts, since labels do not wrap by themselves.</summary>
+public static class DialogText
+{
+    /// <summary>
+    /// Breaks <paramref name="text"/> at spaces into as few lines as a width of <paramref name="maxChars"/> needs,
+    /// with the lines as even as that count allows (no lone last word). A word longer than the width keeps a line
+    /// of its own; line breaks already in the text are kept.
+    /// </summary>
+    public static string Wrap(string? text, int maxChars)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length <= maxChars || maxChars <= 0) return text ?? "";
+        var result = new StringBuilder(text.Length + 8);
+        var paragraphs = text.Split('\n');
+        for (var p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0) result.Append('\n');
+            var words = paragraphs[p].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var lines = Greedy(words, maxChars, null);
+            var width = maxChars;
+            for (var w = (paragraphs[p].Length + lines - 1) / lines; w < maxChars; w++)
+            {
+                if (Greedy(words, w, null) != lines) continue;
+                width = w;
+                break;
+            }
+            Greedy(words, width, result);
+        }
+        return result.ToString();
+    }
+
+    // Fills lines word by word up to the width; returns the line count and writes the lines when asked.
+    private static int Greedy(string[] words, int width, StringBuilder? into)
+    {
+        var lines = words.Length == 0 ? 0 : 1;
+        var lineLength = 0;
+        foreach (var word in words)
+        {
+            if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            {
+                into?.Append('\n');
+                lines++;
+                lineLength = 0;
+            }
+            else if (lineLength > 0)
+            {
+                into?.Append(' ');
+                lineLength++;
+            }
+            into?.Append(word);
+            lineLength += word.Length;
+        }
+        return lines;
+    }
+}
