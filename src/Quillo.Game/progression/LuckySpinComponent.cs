@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Tweening;
 using Quillo.Engine.UI;
@@ -68,17 +69,23 @@ public sealed class LuckySpinComponent : DialogComponent
         AudioPlayer.Instance.PlayEffectByKey("scatter_1");
         if (left >= 2)
         {
-            Show(Runtime.Current.Random.Range(range[0], range[1] + 1));
+            Show(Runtime.Current.Random.Range(range[0], range[1] + 1), 1.15f);
             Tween.Delay(StepSeconds, ShowRandomMulti, this);
             return;
         }
-        Show(multiNum);
+        Show(multiNum, 1.4f);
         Tween.Delay(LandedSeconds, Close, this);
     }
 
-    private void Show(int value)
+    // Each value pops in from a little larger; the landing one from larger still.
+    private void Show(int value, float pop)
     {
-        if (lblMulti != null) lblMulti.text = "X" + value.ToString(CultureInfo.InvariantCulture);
+        if (lblMulti == null) return;
+        lblMulti.text = "X" + value.ToString(CultureInfo.InvariantCulture);
+        var node = lblMulti.Node;
+        Runtime.Current.Tweens.KillTarget(node);
+        node.LocalScale = new Vector3(pop, pop, 1f);
+        Tween.Scale(node, Vector3.One, 0.2f).SetEase(Ease.OutBack);
     }
 
     protected override void OnClosed() => randomEndCallback?.Invoke();
