@@ -22,11 +22,7 @@ public sealed class LoadingResourcesScene : Component
     protected internal override void Start()
     {
         Utils.DoGC(false);
-        if (progress.IsAlive())
-        {
-            progress!.type = ImageType.Filled;
-            progress.fillAmount = 0;
-        }
+        if (progress.IsAlive()) progress!.fillAmount = 0;
         ShowProgress(0);
         Sequence.Create(Node).AppendInterval(0.1f).AppendCallback(BeginLoad);
     }

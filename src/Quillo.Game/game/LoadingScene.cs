@@ -45,11 +45,7 @@ public sealed class LoadingScene : Component
             Log.Error("start stopped, the design tables cannot be read: " + why);
             if (lblStatus.IsAlive()) lblStatus!.text = why;
         }
-        if (progressBar.IsAlive())
-        {
-            progressBar!.type = ImageType.Filled;
-            progressBar.fillAmount = 0;
-        }
+        if (progressBar.IsAlive()) progressBar!.fillAmount = 0;
     }
 
     protected internal override void Update()

@@ -113,8 +113,6 @@ public sealed class QuilloGameView : Component
 
     private void Initialise()
     {
-        // The bar is drawn as a filled image whatever its resource says.
-        if (levelProgress.IsAlive()) levelProgress!.type = ImageType.Filled;
         if (ndTopUI.IsAlive() && Utils.IsNotchScreen())
         {
             var rect = ndTopUI!.GetComponent<RectTransform>();

@@ -44,6 +44,8 @@ public sealed class QuilloGrid : Component
 
     protected internal override void Start()
     {
+        // The number a level gives a piece is shown as it is, whatever text the piece's label was made with.
+        if (lblCount.IsAlive()) lblCount!.text = "+" + addCount;
         NkEventDispatcher.Instance.AddEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
         OnUpdateSkin(null);
         if (move) SetColor(addCount);

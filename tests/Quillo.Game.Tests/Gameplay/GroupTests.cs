@@ -105,6 +105,7 @@ public sealed class GroupTests
         }
         var loner = s.View.level.Node.Find("Loner")!.GetComponent<QuilloGrid>()!;
         Assert.False(loner.move);
+        Assert.Equal("+3", loner.lblCount!.text);
         Assert.True(pack.GetComponent<QuilloGridHolder>()!.triggered);
     }
 
