@@ -109,6 +109,11 @@ public sealed class QuilloGameView : Component
         _gravityScaled = true;
         instance = this;
         Initialise();
+        if (config.id % 5 == 3 && !GameMan.Instance.showedRate && !PlayerMan.Instance.player.rated && config.id == PlayerMan.Instance.GetLevel())
+        {
+            QuilloRateComponent.CreateAndPop();
+            GameMan.Instance.showedRate = true;
+        }
     }
 
     private void Initialise()
@@ -443,7 +448,23 @@ public sealed class QuilloGameView : Component
     /// <summary>The debug button: every persistent key of the device store is erased, the profile included.</summary>
     public void OnClearClicked()
     {
-        Runtime.Current.Platform.Settings.DeleteAll();
+        ClearPlayerPreb.EraseAll();
+        QuilloDebugComponent.CreateAndPop();
+    }
+
+    /// <summary>The settings button: the settings dialog, or the level picker while the debug switch is on.</summary>
+    public void OnSettingClicked()
+    {
+        AudioPlayer.Instance.PlayEffectByKey("button");
+        if (Constant.IsDebug) QuilloDebugComponent.CreateAndPop();
+        else SettingComponent.CreateAndPop();
+    }
+
+    /// <summary>The back button: the title selection in union mode, else the home screen.</summary>
+    public void OnBackClicked()
+    {
+        AudioPlayer.Instance.PlayEffectByKey("button");
+        Runtime.Current.Scenes.LoadScene(AppsMan.Instance.IsUnion() ? BackComponent.SelectScene : QuilloMainHome.SceneName);
     }
 
     protected internal override void OnDestroy()

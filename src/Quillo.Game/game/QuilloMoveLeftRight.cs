@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Core;
+using Quillo.Framework;
 
 namespace Quillo.Gameplay;
 
@@ -22,6 +23,7 @@ public sealed class QuilloMoveLeftRight : Component
         if (!hint1.IsAlive() || !hint2.IsAlive())
         {
             Log.Error($"lack hint: {Node.Name}");
+            NoticeComponent.CreateAndPopYes("lack hint", null);
             return;
         }
         hint1!.SetActive(false);

@@ -7,8 +7,8 @@ public static class DialogText
 {
     /// <summary>
     /// Breaks <paramref name="text"/> at spaces into as few lines as a width of <paramref name="maxChars"/> needs,
-    /// with the longest line as short as that count allows (so no lone last word). A word longer than the width keeps a line
-    /// of its own; line breaks already in the text are kept.
+    /// with the longest line as short as that count allows (so no lone last word). A word longer than the width
+    /// keeps a line of its own; line breaks already in the text are kept.
     /// </summary>
     public static string Wrap(string? text, int maxChars)
     {

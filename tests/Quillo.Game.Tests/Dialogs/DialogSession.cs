@@ -29,6 +29,18 @@ internal sealed class DialogSession : IDisposable
         var host = new ScriptedHost();
         setUp?.Invoke(host);
         Game = new GameFixture(files: mounted, host: host);
+        StartUp(scene ?? BareSceneName);
+    }
+
+    /// <summary>Ends this boot and starts the game again on the same data folder, with a fresh host, in the bare scene.</summary>
+    public void Relaunch()
+    {
+        Game.Restart();
+        StartUp(BareSceneName);
+    }
+
+    private void StartUp(string scene)
+    {
         var receiver = new Node(NativeCallBack.NodeName);
         receiver.AddComponent<NativeCallBack>();
         Node.DontDestroyOnLoad(receiver);
@@ -36,7 +48,7 @@ internal sealed class DialogSession : IDisposable
         AppsMan.Instance.SelectApp(AppName.Quillo);
         LogicMan.Instance.StartGame();
         StoreMan.Instance.Init();
-        Game.Runtime.Scenes.LoadSceneNow(scene ?? BareSceneName);
+        Game.Runtime.Scenes.LoadSceneNow(scene);
         Host.OnCall("showRewardVideoAd", _ =>
         {
             Host.Deliver("onShowVideoAdBegin");

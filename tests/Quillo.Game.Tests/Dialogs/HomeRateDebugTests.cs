@@ -65,8 +65,7 @@ public sealed class HomeRateDebugTests
 
         // The next change writes a new player's profile, not the old one.
         s.Player.AddDiamonds(5, "test", "none", 0, false);
-        s.Game.Restart();
-        LogicMan.Instance.StartGame();
+        s.Relaunch();
         Assert.Equal(1, PlayerMan.Instance.GetLevel());
         Assert.Equal(PlayerMan.CreateDefault().diamonds + 5, PlayerMan.Instance.GetDiamonds());
     }
@@ -81,8 +80,7 @@ public sealed class HomeRateDebugTests
 
         Assert.Equal(new[] { AppConstant.PackageName }, s.CallsTo("openApplicationMarket").Select(c => c[0]));
         Assert.Empty(s.Dialogs);
-        s.Game.Restart();
-        LogicMan.Instance.StartGame();
+        s.Relaunch();
         Assert.True(PlayerMan.Instance.player.rated);
     }
 

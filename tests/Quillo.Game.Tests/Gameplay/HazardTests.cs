@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Core;
+using Quillo.Framework;
 using Quillo.Gameplay;
 
 namespace Quillo.Game.Tests.Gameplay;
@@ -98,6 +99,10 @@ public sealed class HazardTests
         var level = FixtureLevels.Level(200, Item("MoverBlock", "Lost", 1, 30), FixtureLevels.Wall("Stop", 0, 25, 500));
         using var s = new GameplaySession(level, beforeScene: g => g.ExpectError("lack hint"));
         var block = s.View.level!.Node.Find("Lost")!;
+        // The missing markers are also shown to the player; the run starts once the notice is dismissed.
+        var notice = DialogManager.Instance.dialogStack.Single().GetComponent<NoticeComponent>()!;
+        Assert.Equal("lack hint", notice.lbInfo!.text);
+        notice.OkClicked();
         s.StartRun();
         s.Game.RunFrames(60);
         Assert.Equal(new Vector3(1, 0, 30), block.Position);
