@@ -24,6 +24,8 @@ public sealed class ReviveComponent : DialogComponent
     public float startTime = 4f;
     public bool stopped;
 
+    private int _shownSeconds = int.MinValue;
+
     /// <summary>Opens the countdown; none (logged) when its resource is missing.</summary>
     public static ReviveComponent? CreateAndPop(Action<bool>? reviveCallback)
     {
@@ -64,10 +66,15 @@ public sealed class ReviveComponent : DialogComponent
 
     protected override void OnClosed() => reviveCallback?.Invoke(revived);
 
-    // Whole seconds left, truncated toward zero: a 4 s countdown reads 3, 2, 1, 0.
+    // Whole seconds left, truncated toward zero: a 4 s countdown reads 3, 2, 1, 0. The text changes once a second.
     private void ShowTime()
     {
-        if (countDownText != null) countDownText.text = ((int)time).ToString(CultureInfo.InvariantCulture);
+        var seconds = (int)time;
+        if (countDownText != null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            countDownText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
         if (progress != null) progress.fillAmount = startTime > 0 ? time / startTime : 0f;
     }
 }
