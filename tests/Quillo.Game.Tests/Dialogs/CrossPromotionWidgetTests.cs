@@ -33,8 +33,8 @@ public sealed class CrossPromotionWidgetTests
 
     private static ImportComponent Icon(DialogSession s) => s.Runtime.World.Find("Canvas")!.Find("Icon")!.GetComponent<ImportComponent>()!;
 
-    private static List<(string? Name, string? Params)> Tracked(DialogSession s, string name) =>
-        s.CallsTo("trackEvent").Where(c => c[0]!.EndsWith(name, StringComparison.Ordinal)).Select(c => (c[0], c[1])).ToList();
+    private static List<(string Name, string Params)> Tracked(DialogSession s, string name) =>
+        s.CallsTo("trackEvent").Where(c => c[0]!.EndsWith(name, StringComparison.Ordinal)).Select(c => (c[0]!, c[1]!)).ToList();
 
     [Fact]
     public void With_cross_promotion_off_the_icon_hides()
