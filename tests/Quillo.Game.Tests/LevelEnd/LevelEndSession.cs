@@ -16,13 +16,10 @@ internal sealed class LevelEndSession : IDisposable
 {
     public const string BareScene = """{ "roots": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ] } ] }""";
 
-    public LevelEndSession(IReadOnlyDictionary<string, string>? files = null)
+    public LevelEndSession(IDeviceHost? host = null, string? dataDir = null)
     {
-        var mounted = new Dictionary<string, string>(files ?? new Dictionary<string, string>())
-        {
-            ["Scenes/Quillo_GameScene.json"] = BareScene,
-        };
-        Game = new GameFixture(files: mounted);
+        var mounted = new Dictionary<string, string> { ["Scenes/Quillo_GameScene.json"] = BareScene };
+        Game = new GameFixture(files: mounted, host: host, dataDir: dataDir);
         var receiver = new Node(NativeCallBack.NodeName);
         receiver.AddComponent<NativeCallBack>();
         Node.DontDestroyOnLoad(receiver);

@@ -246,6 +246,63 @@ public sealed class ResultScreenTests
         Assert.Single(s.Host.CallsTo("launchAppReview"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_button_of_both_panels_plays_the_button_sound_first(bool success)
+    {
+        using var s = new LevelEndSession();
+        s.Host.SetInt("isRewardVideoReady", 0);
+        var count = QuilloResultComponent.CreateAndPop(success, 2, 20, 1, _ => { })!.Node
+            .GetComponentsInChildren<Engine.UI.Button>().Count;
+        Assert.True(count >= 2);
+        for (var i = 0; i < count; i++)
+        {
+            DialogManager.Instance.CloseAll();
+            s.Game.RunFrames(1);
+            var screen = QuilloResultComponent.CreateAndPop(success, 2, 20, 1, _ => { })!;
+            var button = screen.Node.GetComponentsInChildren<Engine.UI.Button>()[i];
+            var before = AudioPlayer.Instance.effects.Count;
+            button.Click();
+            Assert.Equal("Sounds/button", AudioPlayer.Instance.effects[before].Node.Name);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_hosts_missing_video_and_skipped_video_leave_the_claim_free()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("quillo-levelend-").FullName;
+        File.WriteAllText(Path.Combine(dataDir, "host-settings.json"), """{ "videoReady": false, "interstitialReady": false }""");
+        var host = new Engine.Host.DesktopHost();
+        try
+        {
+            using var s = new LevelEndSession(host, dataDir);
+            s.Ads.SetAdInterval(0);
+            Assert.False(s.Ads.ShowInterstitial(AdsPlace.Pass, null));
+            Assert.Equal(2, File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl")).Count(l => l.Contains("WatchISNotPrepared")));
+
+            var screen = Win();
+            screen.WatchAdsClaimClicked();
+            Assert.False(screen.isClaiming);
+            Assert.Equal(Engine.Host.DesktopHost.AdKind.None, host.ShowingAd);
+
+            File.WriteAllText(Path.Combine(dataDir, "host-settings.json"), """{ "videoReady": true }""");
+            File.SetLastWriteTimeUtc(Path.Combine(dataDir, "host-settings.json"), DateTime.UtcNow.AddSeconds(5));
+            screen.WatchAdsClaimClicked();
+            Assert.True(screen.isClaiming);
+            s.Game.RunFrames(2);
+            Assert.Equal(Engine.Host.DesktopHost.AdKind.RewardedVideo, host.ShowingAd);
+            host.CloseAd();
+            Assert.True(s.Game.RunUntil(() => !screen.isClaiming, 60));
+            Assert.False(Open<LuckySpinComponent>(s));
+            Assert.Equal(0, PlayerMan.Instance.GetDiamonds());
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     /// <summary>A seed whose next draw of the pass-win multiplier (a percent roll, then 5 to 20) is <paramref name="multi"/>.</summary>
     private static int SeedDrawing(int multi)
     {
