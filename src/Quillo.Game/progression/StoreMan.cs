@@ -34,6 +34,12 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 
     private static PlayerMan Player => PlayerMan.Instance;
 
+    /// <summary>
+    /// Listens to the ad service from the start: a video is only ever requested through this manager, so whoever asks
+    /// first has the economy hear how it ends even when start-up has not called <see cref="Init"/> yet.
+    /// </summary>
+    protected override void SingletonInit() => Init();
+
     /// <summary>Becomes the ad service's listener (start-up).</summary>
     public void Init() => AdsManager.Instance.SetAdListener(this);
 

@@ -67,6 +67,31 @@ public sealed class LevelEndFlowTests
     }
 
     [Fact]
+    public void A_multiplied_claim_in_the_game_pays_the_drawn_multiple_after_the_spin()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        new Node(NativeCallBack.NodeName).AddComponent<NativeCallBack>();
+        var host = s.Game.Scripted;
+        host.OnCall("showRewardVideoAd", _ =>
+        {
+            host.Deliver("onShowVideoAdBegin");
+            host.Deliver("onVideoAdFinished", """{"isSkipped":false}""");
+            host.Deliver("onShowVideoAdEnd");
+        });
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => Screen != null, 1800));
+        var screen = Screen!;
+        var award = screen.awardCount;
+
+        screen.WatchAdsClaimClicked();
+        Assert.True(s.Game.RunUntil(() => Runtime.Current.World.FindComponent<LuckySpinComponent>() != null, 60));
+        var multi = Runtime.Current.World.FindComponent<LuckySpinComponent>()!.multiNum;
+        Assert.InRange(multi, 5, 20);
+        Assert.True(s.Game.RunUntil(() => PlayerMan.Instance.GetDiamonds() > 0, 400));
+        Assert.Equal(multi * award, PlayerMan.Instance.GetDiamonds());
+    }
+
+    [Fact]
     public void A_lost_level_opens_the_fail_screen_and_retry_plays_it_again()
     {
         using var s = new GameplaySession(FixtureLevels.Level(40, FixtureLevels.Wall("W", 0, 8, 50)));
