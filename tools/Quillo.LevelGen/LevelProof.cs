@@ -28,7 +28,23 @@ internal static class LevelProof
             $"  frame {frame,5} z {holder.Z + 4:0.0} x {holder.X:0.00} {view.gameStep} {before}->{after} [{pieces}] {effects}"));
     }
 
-    public static ProofResult Play(string contentFolder, LevelLayout level, string json, bool trace = false)
+    /// <summary>Frames the bot waits before it starts, so one layout is played at three different timings.</summary>
+    public static readonly int[] Timings = { 0, 7, 13 };
+
+    /// <summary>The level counts as proven when the bot wins it at every timing; the result is the first one, or the first loss.</summary>
+    public static ProofResult Prove(string contentFolder, LevelLayout level, string json, bool trace)
+    {
+        ProofResult? first = null;
+        foreach (var delay in Timings)
+        {
+            var result = Play(contentFolder, level, json, trace, delay);
+            if (!result.Won || result.Error.Length > 0) return result;
+            first ??= result;
+        }
+        return first!;
+    }
+
+    public static ProofResult Play(string contentFolder, LevelLayout level, string json, bool trace = false, int botDelay = 0)
     {
         var dataDir = Directory.CreateTempSubdirectory("quillo-levelgen-").FullName;
         var errors = new List<string>();
@@ -51,6 +67,7 @@ internal static class LevelProof
             PlayerMan.Instance.ForceSetLevel(level.Number);
             PlayerMan.Instance.SetGroup(ABTestType.Level2, level.Variant);
             host.Runtime.Scenes.LoadSceneNow(AppConstant.ScenePrefix + "GameScene");
+            host.RunFrames(botDelay);
             QuilloAutoplay.Install();
             var start = Stopwatch.GetTimestamp();
             var atFinish = 0;

@@ -4,7 +4,7 @@ namespace Quillo.LevelGen;
 
 /// <summary>
 /// Writes the game's levels and proves each one: every level (and its "Levels_b" variant) is designed from a seed,
-/// played headless by the autoplay bot, and kept only when the bot wins it; a lost layout is designed again from
+/// played headless by the autoplay bot, and kept only when the bot wins it at three different start timings; a lost layout is designed again from
 /// the next seed with gentler walls. The output is deterministic for a seed, so the committed files are its result.
 /// <code>
 /// dotnet run --project tools/Quillo.LevelGen -c Release -- [--content DIR] [--levels N] [--seed N] [--only N] [--check] [--trace] [--dump DIR]
@@ -60,7 +60,7 @@ public static class Program
             var layout = LevelDesigner.Design(n, variant, levelSeed, ease);
             var json = LevelJson.Write(layout);
             if (Dump != null) File.WriteAllText(Path.Combine(Dump, $"Level {n}{variant} attempt {attempt}.json"), json);
-            var result = LevelProof.Play(content, layout, json, Trace);
+            var result = LevelProof.Prove(content, layout, json, Trace);
             Print(layout, attempt, result);
             if (!result.Won || result.Error.Length > 0) continue;
             var folder = variant == "b" ? "Levels_b" : "Levels";
@@ -82,7 +82,7 @@ public static class Program
             return false;
         }
         var layout = new LevelLayout(n, variant, 0, Array.Empty<LevelItem>());
-        var result = LevelProof.Play(content, layout, File.ReadAllText(path), Trace);
+        var result = LevelProof.Prove(content, layout, File.ReadAllText(path), Trace);
         Print(layout, 0, result);
         return result.Won && result.Error.Length == 0;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillo.Engine.Core;
 
 namespace Quillo.Gameplay;
@@ -5,23 +6,47 @@ namespace Quillo.Gameplay;
 /// <summary>
 /// A bullet: flies forward along its own z at the game view's bullet speed whatever the step, lowers the first
 /// wall it hits by one and vanishes on walls and obstacles; it passes through pieces, the finish and step roads.
+/// It lives for the flight time its shooter gave it. Spent bullets go back to the game view for the next shot.
 /// </summary>
 public sealed class QuilloBullet : Component
 {
     public Node? content;
 
+    private float _life = float.MaxValue;
     private bool _spent;
+    private bool _restCaptured;
+    private Vector3 _restScale;
+    private Quaternion _restRotation;
 
     public void SetColor(int colorIndex) => GameMaterials.Apply(content, GameMaterials.Cannon(colorIndex));
+
+    /// <summary>Sends the bullet off from a world point with its scale times <paramref name="scaleMulti"/>, to vanish after <paramref name="seconds"/>.</summary>
+    public void Launch(Vector3 worldPosition, float scaleMulti, float seconds)
+    {
+        if (!_restCaptured)
+        {
+            _restCaptured = true;
+            _restScale = Node.LocalScale;
+            _restRotation = Node.LocalRotation;
+        }
+        Node.LocalRotation = _restRotation;
+        Node.LocalScale = _restScale * scaleMulti;
+        Node.Position = worldPosition;
+        _life = seconds;
+        _spent = false;
+    }
 
     protected internal override void Update()
     {
         var view = QuilloGameView.instance;
         var speed = view != null ? view.BulletMoveSpeed : QuilloGameView.DefaultBulletMoveSpeed;
-        Node.Translate(new System.Numerics.Vector3(0, 0, speed * Time.deltaTime));
+        var dt = Time.deltaTime;
+        Node.Translate(new Vector3(0, 0, speed * dt));
+        _life -= dt;
+        if (_life <= 0) Vanish();
     }
 
-    // One bullet is one hit: touching two walls in the same step before it is gone counts on the first only.
+    // One bullet is one hit: touching two walls in the same step counts on the first only.
     protected internal override void OnContact(Node other)
     {
         if (_spent) return;
@@ -29,15 +54,23 @@ public sealed class QuilloBullet : Component
         {
             case "Wall":
             case "EndWall":
-                _spent = true;
-                Node.Destroy(Node);
+                Vanish();
                 other.GetComponent<QuilloWall>()?.OnShoot(1);
                 QuilloGameView.instance?.PlayMoreLightVibrate();
                 break;
             case "Obstacle":
-                _spent = true;
-                Node.Destroy(Node);
+                Vanish();
                 break;
         }
+    }
+
+    private void Vanish()
+    {
+        if (_spent) return;
+        _spent = true;
+        _life = float.MaxValue;
+        var view = QuilloGameView.instance;
+        if (view.IsAlive()) view!.ReturnBullet(this);
+        else Node.Destroy(Node);
     }
 }

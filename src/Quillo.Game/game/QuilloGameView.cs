@@ -92,6 +92,10 @@ public sealed class QuilloGameView : Component
 
     private bool _gravityScaled;
 
+    // Bullets out of flight, kept under an inactive node of the scene so firing reuses them instead of building new ones.
+    private readonly Stack<QuilloBullet> _idleBullets = new();
+    private Node? _bulletPool;
+
     /// <summary>Movers move in every step but the one before the first drag and the one after a fail.</summary>
     public static bool HazardsActive
     {
@@ -318,6 +322,37 @@ public sealed class QuilloGameView : Component
         Show(ndLevelProgress, true);
         CameraMover()?.Move();
         gameStep = GameStep.Start;
+    }
+
+    /// <summary>
+    /// A bullet ready to fly, as a child of <see cref="ndBulletHolder"/> at its prefab's rest transform: a spent one
+    /// again when there is one, else a new instance of <paramref name="prefab"/>.
+    /// </summary>
+    internal QuilloBullet? TakeBullet(Prefab prefab)
+    {
+        if (!ndBulletHolder.IsAlive()) return null;
+        while (_idleBullets.Count > 0)
+        {
+            var idle = _idleBullets.Pop();
+            if (!idle.IsAlive()) continue;
+            idle.Node.SetParent(ndBulletHolder, worldPositionStays: false);
+            idle.Node.SetActive(true);
+            return idle;
+        }
+        return prefab.Instantiate(ndBulletHolder).GetComponent<QuilloBullet>();
+    }
+
+    /// <summary>Takes a bullet out of flight: it stops at once (no more contacts) and waits for its next shot.</summary>
+    internal void ReturnBullet(QuilloBullet bullet)
+    {
+        if (!_bulletPool.IsAlive())
+        {
+            _bulletPool = new Node("BulletPool");
+            _bulletPool.SetParent(Node, worldPositionStays: false);
+            _bulletPool.SetActive(false);
+        }
+        bullet.Node.SetParent(_bulletPool, worldPositionStays: false);
+        _idleBullets.Push(bullet);
     }
 
     /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>

@@ -164,15 +164,14 @@ public sealed class QuilloGrid : Component
     public void CreateBullet(string direction, float scaleMulti)
     {
         var view = QuilloGameView.instance;
-        if (view == null || !view.ndBulletHolder.IsAlive()) return;
+        if (view == null) return;
         _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + "Prefabs/LevelItems/Bullet");
         if (_bullet == null) return;
-        var node = _bullet.Instantiate(view.ndBulletHolder);
+        var bullet = view.TakeBullet(_bullet);
+        if (bullet == null) return;
         var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
-        node.Position = Node.Position + new Vector3(dx, 0.2f, 0);
-        node.LocalScale *= scaleMulti;
-        node.GetComponent<QuilloBullet>()?.SetColor(gridColorIndex);
-        Node.Destroy(node, GetDestroyDistance() / view.BulletMoveSpeed);
+        bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);
+        bullet.SetColor(gridColorIndex);
     }
 
     /// <summary>How far a bullet of this piece flies: to a little past the screen's top edge, which moves on with the camera's catch-up.</summary>

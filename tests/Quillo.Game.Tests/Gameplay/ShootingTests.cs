@@ -25,18 +25,17 @@ public sealed class ShootingTests
         QuilloGridHelper.UpdateShootCount(s.Helper.gridsMap[0]);
         s.StartRun();
         var shots = new List<(float At, int Bullets)>();
-        var seen = new HashSet<Node>();
         var last = piece.lastBulletTime;
         for (var frame = 0; frame < 360; frame++)
         {
             s.Game.RunFrames(1);
-            var fresh = s.View.ndBulletHolder!.Children.Count(b => seen.Add(b));
+            // Bullets of the volley just fired are still at the barrel; earlier ones are metres ahead.
+            var fresh = s.View.ndBulletHolder!.Children.Count(b => MathF.Abs(b.Position.Z - piece.Node.Position.Z) < 1f);
             if (piece.lastBulletTime != last)
             {
                 last = piece.lastBulletTime;
                 shots.Add((last, fresh));
             }
-            else Assert.Equal(0, fresh);
         }
         Assert.True(shots.Count >= 4, $"only {shots.Count} volleys");
         foreach (var (_, bullets) in shots) Assert.Equal(perVolley, bullets);
@@ -64,6 +63,28 @@ public sealed class ShootingTests
         s.Game.RunFrames(30);
         Assert.Equal(z + 15f * 0.5f, bullet.Position.Z, 2);
         Assert.Equal("Quillo/Colors/cannon/c3", bullet.GetComponent<QuilloBullet>()!.content!.GetComponent<MeshRenderer>()!.material!.Path);
+    }
+
+    [Fact]
+    public void Spent_bullets_fly_again_instead_of_new_ones_being_built()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(400));
+        var piece = s.Helper.grids[0];
+        piece.SetCount(12);
+        QuilloGridHelper.UpdateShootCount(s.Helper.gridsMap[0]);
+        s.StartRun();
+        var seen = new HashSet<Node>();
+        var most = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            s.Game.RunFrames(1);
+            foreach (var b in s.View.ndBulletHolder!.Children) seen.Add(b);
+            most = Math.Max(most, s.View.ndBulletHolder.ChildCount);
+        }
+        // Ten seconds of pairs every 0.625 s: 32 shots from no more bullets than were ever in flight at once.
+        Assert.InRange(most, 6, 8);
+        Assert.InRange(seen.Count, most, most + 2);
+        Assert.All(s.View.ndBulletHolder.Children, b => Assert.True(b.ActiveSelf));
     }
 
     [Fact]
