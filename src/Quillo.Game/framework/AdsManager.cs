@@ -246,34 +246,28 @@ public sealed class AdsManager : ManagerSingleton<AdsManager>
 
     private static string ReadChannelName(string payload)
     {
-        var obj = ReadObject(payload, "onInterstitialAdFinished");
-        if (obj == null) return "";
-        var token = obj["channelName"];
-        if (token is { Type: JTokenType.String }) return (string)token!;
-        Log.Warning("AdsManager onInterstitialAdFinished: no text \"channelName\" in " + payload + "; the channel is left empty");
-        return "";
+        var token = ReadField(payload, "onInterstitialAdFinished", "channelName", JTokenType.String, "the channel is left empty");
+        return token != null ? (string)token! : "";
     }
 
-    private static bool ReadIsSkipped(string payload)
-    {
-        var obj = ReadObject(payload, "onVideoAdFinished");
-        var token = obj?["isSkipped"];
-        if (token is { Type: JTokenType.Boolean }) return (bool)token;
-        if (obj != null) Log.Warning("AdsManager onVideoAdFinished: no true/false \"isSkipped\" in " + payload + "; counted as skipped, no reward");
-        return true;
-    }
+    private static bool ReadIsSkipped(string payload) =>
+        ReadField(payload, "onVideoAdFinished", "isSkipped", JTokenType.Boolean, "counted as skipped, no reward") is not { } token || (bool)token;
 
-    private static JObject? ReadObject(string payload, string callback)
+    // The member of the payload object, or none (logged with what is done instead) when the payload is not such an object.
+    private static JToken? ReadField(string payload, string callback, string field, JTokenType type, string fallback)
     {
+        JObject? obj = null;
         try
         {
-            if (JToken.Parse(payload) is JObject obj) return obj;
+            obj = JToken.Parse(payload) as JObject;
         }
         catch (JsonException)
         {
         }
-        Log.Warning("AdsManager " + callback + ": payload is not a JSON object: \"" + payload + "\"" +
-            (callback == "onVideoAdFinished" ? "; counted as skipped, no reward" : "; the channel is left empty"));
+        var token = obj?[field];
+        if (token != null && token.Type == type) return token;
+        var what = obj == null ? "payload is not a JSON object: \"" + payload + "\"" : $"no {type} \"{field}\" in {payload}";
+        Log.Warning("AdsManager " + callback + ": " + what + "; " + fallback);
         return null;
     }
 }

@@ -41,25 +41,7 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
         dialogStack.Add(dlg);
         AttachScene(dlg);
         RaiseTop();
-        if (param == null)
-        {
-            ShowDialogAnim(dlg);
-        }
-        else if (param.ContainsKey(WithoutAnim))
-        {
-        }
-        else if (param.ContainsKey(DarkColor))
-        {
-            SetOverlayColor(layerDarkColor);
-        }
-        else if (param.ContainsKey(BlueColor))
-        {
-            SetOverlayColor(layerBlueColor);
-        }
-        else
-        {
-            ShowDialogAnim(dlg);
-        }
+        Present(dlg, param);
         NkEventDispatcher.Instance.DispatchEvent(AppConstant.DialogPoped, null);
     }
 
@@ -150,6 +132,27 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
         if (!Input.backPressed || !HasDialog()) return;
         var button = dialogStack[^1].GetComponent<IDialogCloseButton>()?.CloseButton;
         if (button.IsAlive() && button!.IsActiveAndEnabled) button.Click();
+    }
+
+    // Only the presence of an option counts: "withoutAnim" shows the dialog as it is, "darkColor" (else "blueColor")
+    // tints the overlay instead of the pop-in; no option, or none of these, pops it in.
+    private void Present(Node dlg, Dictionary<string, string>? param)
+    {
+        if (param != null)
+        {
+            if (param.ContainsKey(WithoutAnim)) return;
+            if (param.ContainsKey(DarkColor))
+            {
+                SetOverlayColor(layerDarkColor);
+                return;
+            }
+            if (param.ContainsKey(BlueColor))
+            {
+                SetOverlayColor(layerBlueColor);
+                return;
+            }
+        }
+        ShowDialogAnim(dlg);
     }
 
     private void SetOverlayColor(Color color)
