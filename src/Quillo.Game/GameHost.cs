@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Framework;
 using Quillo.Engine.Input;
 using Quillo.Engine.Resources;
 
@@ -60,7 +61,17 @@ public sealed class GameHost : IDisposable
         Current = this;
         GameReset.ResetProcessState();
         Runtime.Start();
+        if (Options.Headless) UseGameTimeAsWallClock();
         if (Options.StartScene != null) Runtime.Scenes.LoadSceneNow(Options.StartScene);
+    }
+
+    // A headless run is faster than real time: the game's clock (ad pacing, lent skins, day counts) follows the
+    // frames from the moment of boot, so a run paces exactly as a player at 60 fps would and repeats exactly.
+    private void UseGameTimeAsWallClock()
+    {
+        var boot = DateTime.Now;
+        var clock = Runtime.Clock;
+        Utils.Instance.LocalNow = () => boot.AddSeconds(clock.UnscaledTime);
     }
 
     /// <summary>Runs frames at the headless delta.</summary>

@@ -64,7 +64,10 @@ public sealed class DesktopHost : IDeviceHost
 
     public DesktopHostSettings Settings { get; private set; } = new();
 
-    /// <summary>Closes every ad by itself when its time is up, whatever the settings file says (unattended runs such as autoplay).</summary>
+    /// <summary>
+    /// Closes every ad by itself when its time is up, whatever the settings file says, and never leaves the review card
+    /// standing (unattended runs such as autoplay, where nobody would dismiss it).
+    /// </summary>
     public bool AutoCloseAds { get; set; }
 
     public bool IsBannerShown { get; private set; }
@@ -259,6 +262,11 @@ public sealed class DesktopHost : IDeviceHost
                 SaveReminders();
                 break;
             case "launchAppReview":
+                if (AutoCloseAds || Settings.AutoCloseAds)
+                {
+                    Log.Info("desktop host: review card skipped, nobody is there to rate");
+                    break;
+                }
                 IsReviewCardShown = true;
                 Log.Info("desktop host: review card shown");
                 break;

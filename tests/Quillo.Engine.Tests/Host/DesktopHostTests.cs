@@ -177,6 +177,10 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished", "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" },
             _receiver.Ads.Select(a => a.Method));
         Assert.False((bool)JObject.Parse(_receiver.Ads[3].Payload)["isSkipped"]!);
+
+        // Nobody would dismiss a review card, and it would hold every touch of the run.
+        _host.CallStatic("launchAppReview");
+        Assert.False(_host.IsReviewCardShown);
     }
 
     [Fact]
