@@ -13,6 +13,7 @@ namespace Quillo.Desktop.Backend;
 internal sealed class UiPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
 
     // Outline copies: the eight compass directions.
     private static readonly Vector2[] OutlineDirections =
@@ -154,6 +155,10 @@ internal sealed class UiPainter : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // Leave the batch in quad mode: the next textured quad sets its texture before it begins, and a mode switch
+        // at that point would reset the texture to the default white one.
+        Rlgl.Begin(RlQuads);
+        Rlgl.End();
     }
 
     private static Vector2 EdgePoint(Vector2 centre, float hw, float hh, float degrees)
