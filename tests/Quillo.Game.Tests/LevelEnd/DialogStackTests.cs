@@ -129,6 +129,20 @@ public sealed class DialogStackTests
     }
 
     [Fact]
+    public void A_scene_without_a_canvas_gets_one_for_its_dialogs()
+    {
+        using var game = new GameFixture();
+        using var log = new Framework.LogLines();
+        var dialog = Dialog("A");
+
+        DialogManager.Instance.Popup(dialog, NoOptions);
+
+        Assert.Equal(DialogManager.CanvasName, dialog.Parent!.Name);
+        Assert.NotNull(dialog.Parent.GetComponent<Canvas>());
+        Assert.Contains(log.Texts(LogLevel.Warning), l => l.Contains("has no \"Canvas\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_back_key_presses_the_close_button_of_the_top_dialog_only()
     {
         using var s = new LevelEndSession();
