@@ -21,14 +21,17 @@ internal static class GameplayBench
     {
         Log.Echo = false;
         var runs = new List<(int Level, string Variant, Recording Rec)>();
+        var botBytes = new List<double>();
         for (var n = 1; n <= 40; n++)
         {
             foreach (var variant in new[] { "a", "b" })
             {
-                var rec = Play(content, n, variant, null, out _);
+                var rec = Play(content, n, variant, null, out var withBot);
                 runs.Add((n, variant, rec));
+                botBytes.Add(withBot.SteadyBytesPerFrame);
             }
         }
+        botBytes.Sort();
         // Warm the replay path once so the first measured level does not carry the JIT.
         Play(content, runs[0].Level, runs[0].Variant, runs[0].Rec, out _);
 
@@ -57,7 +60,7 @@ internal static class GameplayBench
                 $"finish sprint with the biggest group (level {biggest.Level}{biggest.Variant}: {biggest.SprintPieces} pieces, up to {biggest.SprintBullets} bullets in flight): worst frame {biggest.SprintWorstMs:0.000} ms, median {biggest.SprintMedianMs:0.000} ms (target under 1 ms)"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed bytes allocated per frame in steady play (the run before the finish, bot off): median {steadyBytes[steadyBytes.Count / 2]:0.0}, worst level {steadyBytes[^1]:0.0}"));
+            $"managed bytes allocated per frame in steady play (the run before the finish): median {steadyBytes[steadyBytes.Count / 2]:0.0}, worst level {steadyBytes[^1]:0.0}; with the bot steering: median {botBytes[botBytes.Count / 2]:0.0}, worst level {botBytes[^1]:0.0}"));
         return 0;
     }
 
