@@ -4,6 +4,8 @@ using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 using Quillo.Engine.Physics;
+using Quillo.Engine.UI;
+using Quillo.Framework;
 using Quillo.Progression;
 
 namespace Quillo.Gameplay;
@@ -12,9 +14,11 @@ namespace Quillo.Gameplay;
 /// The built-in player of --autoplay. It steers through the same touch path a finger uses (a scripted touch
 /// source): a sideways swipe starts the run, then it keeps dragging the group towards the lane that a short
 /// look-ahead simulation rates best — columns lined up with walls they can break in time, grey pieces collected,
-/// hazards' observed sweep avoided — and in the sprint it presses on into the end walls. Each finished level is
-/// reported as one JSON line on standard output once the next level has loaded; with a level count it asks the
-/// host to quit after that many.
+/// hazards' observed sweep avoided — and in the sprint it presses on into the end walls. Dialogs it goes through as
+/// a player who simply goes on: it taps what the top dialog offers for that (the plain claim, three chests and
+/// leave), else its close button. Each finished level is reported as one JSON line on standard output once the next
+/// level has loaded, with what a chest room paid after it; with a level count it asks the host to quit after that
+/// many.
 /// </summary>
 public sealed class QuilloAutoplay : Component
 {
@@ -27,6 +31,9 @@ public sealed class QuilloAutoplay : Component
     private const float BulletRange = 30f;
     private const float Switch = 0.4f;
 
+    // Frames between two taps on a dialog: its pop-in has settled, and a watcher can follow.
+    private const int DialogTapFrames = 30;
+
     private readonly GroupPlanner _planner = new();
     private ScriptedInput _input = null!;
     private int _levelsToPlay;
@@ -36,6 +43,7 @@ public sealed class QuilloAutoplay : Component
     private float _target;
     private bool _hasTarget;
     private int _frame;
+    private int _dialogWait;
     private Record? _record;
 
     /// <summary>Levels reported so far.</summary>
@@ -74,6 +82,7 @@ public sealed class QuilloAutoplay : Component
                 return;
             }
         }
+        if (GoThroughDialog()) return;
         if (view == null || !view.IsAlive() || view.level == null || view.stopped) return;
         if (_record == null)
         {
@@ -166,6 +175,37 @@ public sealed class QuilloAutoplay : Component
         _record.Millis = Stopwatch.GetElapsedTime(_record.StartTicks).TotalMilliseconds;
     }
 
+    /// <summary>True while a dialog is open: every so often the top dialog's go-on (else close) button is tapped.</summary>
+    private bool GoThroughDialog()
+    {
+        if (!DialogManager.HasInstance || !DialogManager.Instance.HasDialog())
+        {
+            _dialogWait = 0;
+            return false;
+        }
+        var top = DialogManager.Instance.dialogStack[^1];
+        if (_record != null && top.GetComponent<QuilloBoxComponent>() != null) _record.ChestVisited = true;
+        if (_input.Pending > 0) return true;
+        if (_input.IsDown)
+        {
+            _input.Release();
+            return true;
+        }
+        if (++_dialogWait < DialogTapFrames) return true;
+        _dialogWait = 0;
+        var button = top.GetComponent<IGoOnDialog>()?.GoOnButton ?? top.GetComponent<IDialogCloseButton>()?.CloseButton;
+        if (!button.IsAlive() || !button!.IsActiveAndEnabled || !button.interactable) return true;
+        var rect = button.Node.GetComponent<RectTransform>();
+        if (rect == null)
+        {
+            button.Click();
+            return true;
+        }
+        var r = rect.GetScreenRect();
+        _input.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        return true;
+    }
+
     // Window pixels per canvas unit.
     private static float Scale(QuilloGameView view) => view.canvas.IsAlive() ? view.canvas!.scaleFactor : 1f;
 
@@ -173,8 +213,10 @@ public sealed class QuilloAutoplay : Component
     {
         _levelsPlayed++;
         var diamonds = PlayerMan.HasInstance ? PlayerMan.Instance.GetDiamonds() : 0;
+        // The visit's diamonds stay on the progression manager until the next visit starts.
+        var chest = r.ChestVisited && GameMan.HasInstance ? GameMan.Instance.giftDiamonds : 0;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"level\":{r.Level},\"layout\":{r.Layout},\"outcome\":\"{(r.Won ? "win" : "fail")}\",\"multiplier\":{r.Multiplier:0.0},\"diamonds\":{diamonds},\"frames\":{r.Frames},\"ms\":{r.Millis:0.0}}}");
+            $"{{\"level\":{r.Level},\"layout\":{r.Layout},\"outcome\":\"{(r.Won ? "win" : "fail")}\",\"multiplier\":{r.Multiplier:0.0},\"diamonds\":{diamonds},\"chest\":{chest},\"frames\":{r.Frames},\"ms\":{r.Millis:0.0}}}");
         Console.Out.WriteLine(line);
         Console.Out.Flush();
     }
@@ -196,6 +238,7 @@ public sealed class QuilloAutoplay : Component
         public readonly long StartFrame;
         public readonly long StartTicks;
         public bool Finished;
+        public bool ChestVisited;
         public bool Won;
         public float Multiplier;
         public long Frames;

@@ -17,7 +17,7 @@ namespace Quillo.Progression;
 /// the first diamond of the closing flight, and the dialog closes 1 s after the last one and then calls back.
 /// The visit's state lives on <see cref="GameMan"/> and is reset at every opening.
 /// </summary>
-public sealed class QuilloBoxComponent : DialogComponent
+public sealed class QuilloBoxComponent : DialogComponent, IGoOnDialog
 {
     public const string ResourceName = "Prefabs/ChestRoom";
     public const string CellResourceName = "Prefabs/GiftBox";
@@ -74,6 +74,23 @@ public sealed class QuilloBoxComponent : DialogComponent
     }
 
     private static GameMan Game => GameMan.Instance;
+
+    /// <summary>A player who simply goes on opens three chests and leaves: the next closed chest while the first keys last, then the leave button; none while leaving.</summary>
+    public Button? GoOnButton
+    {
+        get
+        {
+            if (isClaiming) return null;
+            if (Game.currentKeyCount > 0 && Game.unlockBoxCount < KEY_COUNT)
+            {
+                foreach (var cell in cells)
+                {
+                    if (cell.IsAlive() && !cell.opened) return cell.Node.GetComponent<Button>();
+                }
+            }
+            return btnClose;
+        }
+    }
 
     /// <summary>Opens the chest room; <paramref name="callback"/> (may be none) runs after it closed. None (logged) when its resource is missing.</summary>
     public static QuilloBoxComponent? CreateAndPop(Action? callback)

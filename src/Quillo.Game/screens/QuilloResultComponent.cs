@@ -16,7 +16,7 @@ namespace Quillo.Screens;
 /// level. Fail: restart, skip the level for a video, or revive for a video. One claim at a time: a press while a
 /// claim runs (or its video plays) does nothing, and a video that brings no multiplier frees the buttons again.
 /// </summary>
-public sealed class QuilloResultComponent : DialogComponent
+public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
 {
     public const string ResourceName = "Prefabs/ResultView";
 
