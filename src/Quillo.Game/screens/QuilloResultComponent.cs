@@ -13,8 +13,9 @@ namespace Quillo.Screens;
 /// The result screen that ends every normal level, in two variants. Win: the base reward, the multiplier reached
 /// and the amount to claim, a plain claim and a claim multiplied by a drawn factor after a rewarded video, the skin
 /// progress bar one step further; after a claim the follow-up chain runs and the game scene reloads for the next
-/// level. Fail: restart, skip the level for a video, or revive for a video. One claim at a time: a press while a
-/// claim runs (or its video plays) does nothing, and a video that brings no multiplier frees the buttons again.
+/// level. Fail: restart, skip the level for a video, or revive for a video; it has no close button, as closing it
+/// would leave the player on a finished level with nothing to press. One claim at a time: a press while a claim runs
+/// (or its video plays) does nothing, and a video that brings no multiplier frees the buttons again.
 /// </summary>
 public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
 {
@@ -68,8 +69,11 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     private static PlayerMan Player => PlayerMan.Instance;
     private static GameMan Game => GameMan.Instance;
 
-    /// <summary>What a player who simply goes on presses (the autoplay bot too): the plain claim after a win, retry after a fail.</summary>
-    public Button? GoOnButton => success ? btnClaim : btnRestart;
+    /// <summary>
+    /// What a player who simply goes on presses (the autoplay bot too): the plain claim after a win, retry after a
+    /// fail; none while a claim runs.
+    /// </summary>
+    public Button? GoOnButton => isClaiming ? null : success ? btnClaim : btnRestart;
 
     /// <summary>Opens the result screen; none (logged) when its resource is missing.</summary>
     public static QuilloResultComponent? CreateAndPop(bool success, int level, int baseReward, float rewardMulti, Action<bool>? closeCallback)
@@ -223,12 +227,6 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
             revived = true;
             Close();
         });
-    }
-
-    public void CloseClicked()
-    {
-        PlayButtonSound();
-        Close();
     }
 
     protected override void OnClosed() => closeCallback?.Invoke(revived);
