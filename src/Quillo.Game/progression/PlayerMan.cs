@@ -116,7 +116,15 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     /// </summary>
     public void AddDiamonds(int diamonds, string reason, string buyItemName, int buyItemCount, bool hasAudio)
     {
-        if (diamonds > 0 && string.IsNullOrEmpty(reason)) Log.Error("error addDiamonds unknown reason:" + reason);
+        if (diamonds > 0)
+        {
+            if (string.IsNullOrEmpty(reason)) Log.Error("error addDiamonds unknown reason:" + reason);
+            if (hasAudio)
+            {
+                AudioPlayer.Instance.PlayEffectByKey("add_diamonds");
+                AudioPlayer.Instance.VibrateShort();
+            }
+        }
         player.diamonds += diamonds;
         FlushToStorage();
         NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, new DiamondsUpdate(player.diamonds, diamonds));

@@ -208,6 +208,13 @@ public sealed class PlayerProfileTests
         Assert.Equal(-20, man.GetDiamonds());
         Assert.Equal(new[] { (30, 30), (-20, -50) }, seen.Select(u => (u.diamonds, u.delta)));
         Assert.Contains("\"diamonds\":-20,", game.Runtime.Platform.Settings.GetString(Key));
+        // Neither the silent gain nor the spend made a sound or a buzz.
+        Assert.False(AudioPlayer.Instance.IsPlayingEffect("add_diamonds"));
+        Assert.Empty(game.Scripted.CallsTo("vibrateShort"));
+
+        man.AddDiamonds(10, "level_win", "none", 0, true);
+        Assert.True(AudioPlayer.Instance.IsPlayingEffect("add_diamonds"));
+        Assert.Single(game.Scripted.CallsTo("vibrateShort"));
     }
 
     [Fact]
