@@ -4,29 +4,32 @@ using Quillo.Engine.UI;
 namespace Quillo.Gameplay;
 
 /// <summary>
-/// Draws the number of a piece, wall or step only while the camera is within <see cref="range"/> along the track:
-/// further away the text is too small to read, and the run-out alone holds over a hundred of them.
+/// Draws the number of a piece, wall or step only once the camera has come within <see cref="range"/> of it along
+/// the track: further away the text is too small to read, and the run-out alone holds over a hundred of them. The
+/// camera only ever moves forward, so a label once shown stays shown and this component goes quiet.
 /// </summary>
 public sealed class QuilloLabelRange : Component
 {
     public float range = 40f;
 
     private WorldLabel? _label;
+    private float _z;
 
     protected internal override void Awake() => _label = Node.GetComponent<WorldLabel>();
 
+    // Numbers sit on things that stand still until the camera is near, so where they stand is read once.
+    protected internal override void Start()
+    {
+        _z = Node.Position.Z;
+        if (_label != null) _label.Enabled = false;
+        Update();
+    }
+
     protected internal override void Update()
     {
-        if (_label == null) return;
-        var view = QuilloGameView.instance;
-        var camera = view?.cameraHolder;
-        if (camera == null || !camera.IsAlive())
-        {
-            if (!_label.Enabled) _label.Enabled = true;
-            return;
-        }
-        var ahead = Node.Position.Z - camera.Position.Z;
-        var near = ahead < range;
-        if (_label.Enabled != near) _label.Enabled = near;
+        var camera = QuilloGameView.instance?.cameraHolder;
+        if (_label == null || (camera.IsAlive() && _z - camera!.Position.Z >= range)) return;
+        _label.Enabled = true;
+        Enabled = false;
     }
 }

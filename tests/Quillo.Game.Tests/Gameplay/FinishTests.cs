@@ -42,6 +42,22 @@ public sealed class FinishTests
     }
 
     [Fact]
+    public void Numbers_are_drawn_only_once_the_camera_has_come_within_forty_units()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        var steps = s.View.level!.success!.steps.Select(n => n.GetComponent<Step>()!).ToList();
+        var camera = s.View.cameraHolder!;
+        bool Shown(Step step) => step.lblMulti!.Enabled && step.walls[0].GetComponent<QuilloWall>()!.lblCount!.Enabled;
+        var labels = steps.SelectMany(st => st.walls.Select(w => w.GetComponent<QuilloWall>()!.lblCount!).Append(st.lblMulti!)).ToList();
+        foreach (var label in labels) Assert.Equal(label.Node.Position.Z - camera.Position.Z < 40, label.Enabled);
+        Assert.True(Shown(steps[0]));
+        Assert.False(Shown(steps[29]));
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => Shown(steps[4]), 600));
+        Assert.InRange(steps[4].walls[0].GetComponent<QuilloWall>()!.lblCount!.Node.Position.Z - camera.Position.Z, 39.5f, 40f);
+    }
+
+    [Fact]
     public void Dying_on_the_first_end_walls_wins_with_the_first_road_and_books_the_level()
     {
         using var s = new GameplaySession(FixtureLevels.Level(12));
