@@ -36,6 +36,20 @@ public sealed class ClaimFlowTests
         Assert.Equal(70, session.Player.GetDiamonds());
     }
 
+    [Fact]
+    public void TheGameViewsCounterShowsTheBalanceAndCountsEachChange()
+    {
+        using var s = new Gameplay.GameplaySession(beforeScene: _ => PlayerMan.Instance.AddDiamonds(120, "test", "none", 0, false));
+        var counter = s.Game.Runtime.World.FindComponent<DiamondsComponent>()!;
+        Assert.Equal("120", counter.lblDiamond!.text);
+
+        PlayerMan.Instance.AddDiamonds(-20, "test", "none", 0, false);
+        s.Game.RunFrames(20);
+        Assert.InRange(int.Parse(counter.lblDiamond.text), 101, 119);
+        s.Game.RunFrames(40);
+        Assert.Equal("100", counter.lblDiamond.text);
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(10, true)]
