@@ -165,7 +165,7 @@ public sealed class GetItemComponent : DialogComponent
             Close();
             return;
         }
-        StoreMan.Instance.CheckAndShowRewardVideo(rewardName, ok =>
+        AppsMan.Instance.CheckAndShowRewardVideo(rewardName, ok =>
         {
             if (!ok || !this.IsAlive() || IsClosed) return;
             watched = true;

@@ -60,7 +60,7 @@ public sealed class LackDiamondsComponent : DialogComponent
     public void OkClicked()
     {
         PlayButtonSound();
-        StoreMan.Instance.CheckAndShowRewardVideo(RewardName, watched =>
+        AppsMan.Instance.CheckAndShowRewardVideo(RewardName, watched =>
         {
             if (!watched || !this.IsAlive() || IsClosed) return;
             var diamonds = AppsMan.Instance.GetWatchAdsDiamonds();
