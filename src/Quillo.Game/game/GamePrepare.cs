@@ -36,6 +36,8 @@ public sealed class GamePrepare : Component
         Node.DontDestroyOnLoad(receiver);
         AppPlayerMan.Instance.InitData();
         AppsMan.Instance.Init();
+        if (Utils.IsPad()) EffectMan.Instance.moveSpeed = 3000;
+        NotificationManager.Instance.UnscheduleNotification();
         if (GameHost.Current?.Options.Autoplay == true) QuilloAutoplay.Install();
     }
 
@@ -61,6 +63,7 @@ public sealed class GamePrepare : Component
 
     public void OnGameShow()
     {
+        NotificationManager.Instance.UnscheduleNotification();
         NkEventDispatcher.Instance.DispatchEvent(AppConstant.GameShow, null);
     }
 
@@ -70,10 +73,8 @@ public sealed class GamePrepare : Component
         var localization = Runtime.Current.Platform.Localization;
         for (var i = 0; i < ReminderDays.Length; i++)
         {
-            var delay = ReminderDelaySeconds(i);
             var text = localization.Get("noti_tips" + (i % 6 + 1));
-            var action = localization.Get("app_name");
-            Log.Info($"reminder {i + 1}: {delay} s, \"{text}\" / \"{action}\"");
+            NotificationManager.Instance.ScheduleNotification(ReminderDelaySeconds(i), text, localization.Get("app_name"), i + 1);
         }
     }
 

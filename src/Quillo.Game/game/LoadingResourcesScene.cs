@@ -29,7 +29,11 @@ public sealed class LoadingResourcesScene : Component
 
     private void BeginLoad()
     {
-        if (AppsMan.Instance.GetCurrentName() == AppName.Quillo) LogicMan.Instance.StartGame();
+        if (AppsMan.Instance.GetCurrentName() == AppName.Quillo)
+        {
+            LogicMan.Instance.StartGame();
+            StoreMan.Instance.Init();
+        }
         _load = Runtime.Current.Scenes.LoadSceneAsync(GetScenPrefix() + GetStartSceneName());
     }
 
@@ -55,6 +59,8 @@ public sealed class LoadingResourcesScene : Component
 
     protected internal override void OnDestroy()
     {
+        if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();
+        if (DialogManager.HasInstance) DialogManager.Instance.CloseAll();
         if (Runtime.CurrentOrNull != null) Utils.DoGC(false);
     }
 }

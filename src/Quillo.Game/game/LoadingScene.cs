@@ -36,7 +36,9 @@ public sealed class LoadingScene : Component
         AppsMan.Instance.SelectApp(AppName.Quillo);
         var logic = LogicMan.Instance;
         logic.StartGame();
+        StoreMan.Instance.Init();
         GameMan.Instance.RegisterRemoteConfig();
+        CrossPromoManager.Instance.Prepare();
         Utils.CheckGDPRPrivacy();
         if (!logic.configLoaded)
         {
@@ -60,6 +62,13 @@ public sealed class LoadingScene : Component
     /// <summary>The quality tier for a memory size in megabytes: 0 up to 2048, 3 below 3097, 5 from 3097.</summary>
     public static int QualityTierFor(int systemMemoryMb) =>
         systemMemoryMb > 2048 && systemMemoryMb < 3097 ? 3 : systemMemoryMb >= 3097 ? 5 : 0;
+
+    // Leaving the start-up scene stops every sound and closes every dialog.
+    protected internal override void OnDestroy()
+    {
+        if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();
+        if (DialogManager.HasInstance) DialogManager.Instance.CloseAll();
+    }
 
     /// <summary>Loads the game scene (at the end of this frame).</summary>
     public void OnEnterGameScene()

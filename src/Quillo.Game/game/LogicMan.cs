@@ -23,5 +23,6 @@ public sealed class LogicMan : ManagerSingleton<LogicMan>
     {
         PlayerMan.Instance.InitData();
         configLoaded = ConfigMan.Instance.Reload();
+        StoreMan.Instance.RefreshAdsInterval();
     }
 }

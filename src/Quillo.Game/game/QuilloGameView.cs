@@ -127,7 +127,7 @@ public sealed class QuilloGameView : Component
             var rect = ndTopUI!.GetComponent<RectTransform>();
             if (rect != null) rect.anchoredPosition -= new Vector3(0, 70, 0);
         }
-        if (skinReminder.IsAlive()) skinReminder!.SetActive(!PlayerMan.Instance.IsClickedSkin());
+        if (skinReminder.IsAlive()) skinReminder!.SetActive(ShowSkinReminder());
         if (!BuildLevel()) return;
         InitWidgets();
         GameMoveSpeed = GetMoveSpeedById(GameMan.Instance.IsRandomLevel() ? GameMan.Instance.GetCurrentRandomLevel() : config.id);
@@ -184,6 +184,18 @@ public sealed class QuilloGameView : Component
     }
 
     /// <summary>
+    /// The reminder dot on the skin button: until the player first presses it, then whenever the diamonds buy a random
+    /// skin and some skin is still to be had.
+    /// </summary>
+    private static bool ShowSkinReminder()
+    {
+        var player = PlayerMan.Instance;
+        if (!player.IsClickedSkin()) return true;
+        return player.GetDiamonds() >= StoreMan.Instance.GetRandomCostDiamonds()
+            && !GameMan.Instance.IsSkinAllUnlocked(ConfigMan.Instance.skinConfigs);
+    }
+
+    /// <summary>
     /// Forward speed by layout and the MoveSpeed2 group: 4 up to b1, 4.5 up to b2, 5 up to 20, 6 beyond b3,
     /// else 5.5, with (b1, b2, b3) = (0, 5, 100) for "b", (5, 10, 200) for "c" and (0, 0, 30) otherwise.
     /// </summary>
@@ -209,13 +221,14 @@ public sealed class QuilloGameView : Component
         switch (gameStep)
         {
             case GameStep.TapToStart:
-                StartTouch();
+                if (!DialogManager.Instance.HasDialog()) StartTouch();
                 break;
             case GameStep.Start:
             {
                 elpasedTime += dt;
                 if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
                 UpdateCameraPos();
+                if (DialogManager.Instance.HasDialog()) break;
                 StartTouch();
                 var d = GameMoveSpeed * dt;
                 moveDistance += d;
@@ -375,6 +388,7 @@ public sealed class QuilloGameView : Component
     {
         if (gameStep == GameStep.PreWin) return;
         gameStep = GameStep.PreWin;
+        AudioPlayer.Instance.Vibrate("light");
     }
 
     /// <summary>A moving piece touched a step road: its multiplier becomes the level's.</summary>
@@ -387,6 +401,8 @@ public sealed class QuilloGameView : Component
     private void SwitchLose()
     {
         if (gameStep != GameStep.Start) return;
+        AudioPlayer.Instance.PlayEffectByKey("falling");
+        AudioPlayer.Instance.VibrateShort();
         CameraMover()?.Stop();
         gameStep = GameStep.End;
         ShowFailView();
@@ -409,6 +425,7 @@ public sealed class QuilloGameView : Component
             successEffect!.SetActive(true);
             successEffect.Position = EffectPosition();
         }
+        AudioPlayer.Instance.PlayEffectByKey("firework");
         GameMan.Instance.OnGameWin();
         After(1f, () =>
         {
@@ -449,6 +466,8 @@ public sealed class QuilloGameView : Component
     {
         if (elpasedTime - lastPlayMoreLightTime < 0.1f) return false;
         lastPlayMoreLightTime = elpasedTime;
+        AudioPlayer.Instance.Vibrate("morelight");
+        AudioPlayer.Instance.PlayEffectByKey("pop");
         return true;
     }
 
@@ -457,6 +476,7 @@ public sealed class QuilloGameView : Component
     {
         if (elpasedTime - lastRemoveGridTime < 0.05f) return false;
         lastRemoveGridTime = elpasedTime;
+        AudioPlayer.Instance.Vibrate("light");
         return true;
     }
 
@@ -465,6 +485,7 @@ public sealed class QuilloGameView : Component
     {
         if (elpasedTime - lastTriggerMoveTime < 0.05f) return false;
         lastTriggerMoveTime = elpasedTime;
+        AudioPlayer.Instance.Vibrate("light");
         return true;
     }
 
@@ -476,6 +497,7 @@ public sealed class QuilloGameView : Component
     /// <summary>The skin button: remembered as pressed, so the reminder dot stays away from now on.</summary>
     public void OnSkinClicked()
     {
+        AudioPlayer.Instance.PlayEffectByKey("button");
         PlayerMan.Instance.SetClickedSkin();
         Show(skinReminder, false);
     }
@@ -483,6 +505,7 @@ public sealed class QuilloGameView : Component
     /// <summary>The debug button: every persistent key of the device store is erased, the profile included.</summary>
     public void OnClearClicked()
     {
+        AudioPlayer.Instance.PlayEffectByKey("button");
         ClearPlayerPreb.EraseAll();
         QuilloDebugComponent.CreateAndPop();
     }
@@ -502,11 +525,28 @@ public sealed class QuilloGameView : Component
         Runtime.Current.Scenes.LoadScene(AppsMan.Instance.IsUnion() ? BackComponent.SelectScene : QuilloMainHome.SceneName);
     }
 
+    /// <summary>The pause button: only its sound.</summary>
+    public void OnPauseClicked() => AudioPlayer.Instance.PlayEffectByKey("button");
+
+    /// <summary>The skip button: the run holds still while the video plays; a watched one skips to the next level.</summary>
+    public void OnSkipClicked()
+    {
+        AudioPlayer.Instance.PlayEffectByKey("button");
+        if (gameStep != GameStep.End) stopped = true;
+        StoreMan.Instance.CheckAndShowRewardVideo("skip", rewarded =>
+        {
+            if (rewarded) GameMan.Instance.SkipLevel();
+            else stopped = false;
+        });
+    }
+
     protected internal override void OnDestroy()
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime != null && _gravityScaled && gravityScale != 0) runtime.Physics.Gravity /= gravityScale;
         if (instance == this) instance = null;
+        if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();
+        if (DialogManager.HasInstance) DialogManager.Instance.CloseAll();
         if (QuilloGridHelper.HasInstance) QuilloGridHelper.Instance.Clear();
         if (runtime != null) Utils.DoGC(false);
     }

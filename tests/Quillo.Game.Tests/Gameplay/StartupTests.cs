@@ -75,6 +75,13 @@ public sealed class StartupTests
         game.Runtime.SetPaused(false);
         game.Runtime.SetPaused(true);
         Assert.Equal(new[] { "GameHide", "GameShow", "GameHide" }, events);
+        // Each pause plans the 14 reminders afresh; the resume between them cancelled the first set.
+        var reminders = game.Scripted.CallsTo("scheduleNotification");
+        Assert.Equal(28, reminders.Count);
+        Assert.Equal(new object[] { 25920, "Your cannons are loaded and waiting. Come back and blast through the next wall!", "Quillo", 1 }, reminders[14].Args);
+        Assert.Equal(2592000, reminders[27].Args[0]);
+        Assert.Equal(14, reminders[27].Args[3]);
+        Assert.Equal(2, game.Scripted.CallsTo("unscheduleNotification").Count);
         Assert.Equal(6, Log.Lines.Count(l => l.Text.StartsWith("OnApplicationPause:", StringComparison.Ordinal)));
         Assert.Contains(Log.Lines, l => l.Text == "OnApplicationPause:True");
     }
