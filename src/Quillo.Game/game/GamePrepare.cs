@@ -23,9 +23,6 @@ public sealed class GamePrepare : Component
         GameReset.Register(static () => _inited = false);
     }
 
-    /// <summary>True once the first instance has run the process set-up.</summary>
-    public static bool Inited => _inited;
-
     protected internal override void Awake()
     {
         if (_inited) return;

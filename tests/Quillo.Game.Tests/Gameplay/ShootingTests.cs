@@ -84,7 +84,7 @@ public sealed class ShootingTests
         // Ten seconds of pairs every 0.625 s: 32 shots from no more bullets than were ever in flight at once.
         Assert.InRange(most, 6, 8);
         Assert.InRange(seen.Count, most, most + 2);
-        Assert.All(s.View.ndBulletHolder.Children, b => Assert.True(b.ActiveSelf));
+        Assert.All(s.View.ndBulletHolder!.Children, b => Assert.True(b.ActiveSelf));
     }
 
     [Fact]
