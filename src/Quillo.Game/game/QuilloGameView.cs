@@ -113,6 +113,7 @@ public sealed class QuilloGameView : Component
         _gravityScaled = true;
         instance = this;
         Initialise();
+        AdsManager.Instance.ShowBannerAd("bottom");
         if (config.id % 5 == 3 && !GameMan.Instance.showedRate && !PlayerMan.Instance.player.rated && config.id == PlayerMan.Instance.GetLevel())
         {
             QuilloRateComponent.CreateAndPop();
@@ -443,8 +444,9 @@ public sealed class QuilloGameView : Component
 
     /// <summary>
     /// The end of a level's delays: the result screen, over the bottom banner. A win opens it with the base reward
-    /// and the multiplier reached, after the win sound and a short buzz; a fail with nothing to pay and a close action
-    /// that has nothing to do. Should the screen be missing, the next game scene loads at once instead.
+    /// and the multiplier reached, after the win sound and a short buzz; a fail with nothing to pay. A revive bought
+    /// with a video closes the fail screen; since the run itself has ended, it plays the level again rather than
+    /// leaving the player on a dead track. Should the screen be missing, the next game scene loads at once instead.
     /// </summary>
     private void OpenResult(bool success)
     {
@@ -457,7 +459,10 @@ public sealed class QuilloGameView : Component
         AdsManager.Instance.ShowBannerAd("bottom");
         var screen = success
             ? QuilloResultComponent.CreateAndPop(true, config.id, Constant.PassRewardDiamonds, rewardMulti, null)
-            : QuilloResultComponent.CreateAndPop(false, config.id, 0, 0, _ => { });
+            : QuilloResultComponent.CreateAndPop(false, config.id, 0, 0, revived =>
+            {
+                if (revived) GameMan.Instance.CheckAndEnterGameScene();
+            });
         if (screen == null) GameMan.Instance.CheckAndEnterGameScene();
     }
 

@@ -30,12 +30,14 @@ public sealed class LevelEndFlowTests
 
         s.Game.RunFrames(80);
         Assert.Null(Screen);
+        var bannersBefore = s.Game.Scripted.CallsTo("showBannerAd").Count();
         Assert.True(s.Game.RunUntil(() => Screen != null, 10));
         var screen = Screen!;
         Assert.True(screen.success);
         Assert.Equal(((int)(20 * view.rewardMulti)).ToString(), screen.lblResult!.text);
         Assert.Contains("Sounds/level_win", AudioPlayer.Instance.effects.Select(e => e.Node.Name));
-        Assert.Single(s.Game.Scripted.CallsTo("showBannerAd"));
+        // The scripted host never reports the banner up, so the screen's own request reaches it.
+        Assert.Equal(bannersBefore + 1, s.Game.Scripted.CallsTo("showBannerAd").Count());
 
         s.Game.RunFrames(20);
         Tap(s, screen.btnClaim!);
@@ -106,6 +108,28 @@ public sealed class LevelEndFlowTests
         s.Game.RunFrames(20);
         Tap(s, screen.btnRestart!);
         Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 10));
+        Assert.Equal(1, s.View.config.id);
+        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+    }
+
+    [Fact]
+    public void A_watched_revive_plays_the_level_again_instead_of_leaving_a_dead_run()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(40, FixtureLevels.Wall("W", 0, 8, 50)));
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.End, 600));
+        var view = s.View;
+        Assert.True(s.Game.RunUntil(() => Screen != null, 80));
+
+        s.Game.RunFrames(20);
+        var receiver = new Node(NativeCallBack.NodeName);
+        receiver.AddComponent<NativeCallBack>();
+        Node.DontDestroyOnLoad(receiver);
+        Screen!.ReviveClicked();
+        s.Game.Scripted.Deliver("onShowVideoAdBegin");
+        s.Game.Scripted.Deliver("onVideoAdFinished", """{"isSkipped":false}""");
+        s.Game.Scripted.Deliver("onShowVideoAdEnd");
+        Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 120));
         Assert.Equal(1, s.View.config.id);
         Assert.Equal(GameStep.TapToStart, s.View.gameStep);
     }
