@@ -1,48 +1,9 @@
-using System.Globalization;
 using Quillo.Engine.Core;
-using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.UI;
 
 /// <summary>Text in its node's rect, aligned inside it, with an optional outline. Sizes are in canvas units.</summary>
-public sealed class Label : Component
+public sealed class Label : TextComponent
 {
-    private string _text = "";
-    private long _number;
-    private bool _showsNumber;
-
-    /// <summary>The text; setting the same text again is free.</summary>
-    public string text
-    {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            _showsNumber = false;
-        }
-    }
-
-    public float fontSize { get; set; } = 48f;
-    public Color color { get; set; } = Color.White;
     public TextAlignment alignment { get; set; } = TextAlignment.MiddleCenter;
-    public Color outlineColor { get; set; } = Color.Black;
-
-    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float outlineWidth { get; set; }
-
-    public bool bold { get; set; }
-
-    /// <summary>The face to draw with; null uses the game's default font.</summary>
-    public FontAsset? font { get; set; }
-
-    /// <summary>Shows a whole number, formatting it only when it differs from the one shown.</summary>
-    public void SetNumber(long value)
-    {
-        if (_showsNumber && _number == value) return;
-        _number = value;
-        _text = value.ToString(CultureInfo.InvariantCulture);
-        _showsNumber = true;
-    }
 }

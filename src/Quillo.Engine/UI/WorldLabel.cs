@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
-using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.UI;
 
@@ -10,36 +8,8 @@ namespace Quillo.Engine.UI;
 /// position plus <see cref="offset"/> as the first live camera sees it. Hidden while the node is inactive or the point
 /// is behind the camera.
 /// </summary>
-public sealed class WorldLabel : Component
+public sealed class WorldLabel : TextComponent
 {
-    private string _text = "";
-    private long _number;
-    private bool _showsNumber;
-
-    /// <summary>The text; setting the same text again is free.</summary>
-    public string text
-    {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            _showsNumber = false;
-        }
-    }
-
-    /// <summary>Text size in canvas units.</summary>
-    public float fontSize { get; set; } = 48f;
-    public Color color { get; set; } = Color.White;
-    public Color outlineColor { get; set; } = Color.Black;
-
-    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float outlineWidth { get; set; }
-
-    public bool bold { get; set; }
-    public FontAsset? font { get; set; }
-
     /// <summary>Added to the node's world position before projecting, in world units.</summary>
     public Vector3 offset { get; set; }
 
@@ -48,15 +18,6 @@ public sealed class WorldLabel : Component
     /// the camera. At 0 the size is the same at every depth.
     /// </summary>
     public float referenceDistance { get; set; }
-
-    /// <summary>Shows a whole number, formatting it only when it differs from the one shown.</summary>
-    public void SetNumber(long value)
-    {
-        if (_showsNumber && _number == value) return;
-        _number = value;
-        _text = value.ToString(CultureInfo.InvariantCulture);
-        _showsNumber = true;
-    }
 
     protected internal override void OnEnable() => UiSystem.For(Runtime.Current).AddWorldLabel(this);
 

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Quillo.Engine.Core;
+using Quillo.Engine.Resources;
+
+namespace Quillo.Engine.UI;
+
+/// <summary>What every drawn text has: the string, its size in canvas units, colour, outline, weight and face.</summary>
+public abstract class TextComponent : Component
+{
+    private string _text = "";
+    private long _number;
+    private bool _showsNumber;
+
+    /// <summary>The text; setting the same text again is free.</summary>
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>Text size in canvas units.</summary>
+    public float fontSize { get; set; } = 48f;
+    public Color color { get; set; } = Color.White;
+    public Color outlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float outlineWidth { get; set; }
+
+    public bool bold { get; set; }
+
+    /// <summary>The face to draw with; null uses the game's default font.</summary>
+    public FontAsset? font { get; set; }
+
+    /// <summary>Shows a whole number, formatting it only when it differs from the one shown.</summary>
+    public void SetNumber(long value)
+    {
+        if (_showsNumber && _number == value) return;
+        _number = value;
+        _text = value.ToString(CultureInfo.InvariantCulture);
+        _showsNumber = true;
+    }
+}
