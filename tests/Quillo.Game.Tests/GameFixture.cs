@@ -4,6 +4,8 @@ using Quillo.Engine.Host;
 using Quillo.Engine.Input;
 using Quillo.Engine.Resources;
 using Quillo.Framework;
+using Quillo.Gameplay;
+using Quillo.Progression;
 
 namespace Quillo.Game.Tests;
 
@@ -86,6 +88,29 @@ public sealed class GameFixture : IDisposable
         var from = new Vector2(w / 2f, h * 0.75f);
         Touches.Drag(from, from + new Vector2(dxPixels, 0), steps);
     }
+
+    /// <summary>
+    /// Sets the managers up as the start-up scene leaves them, without its scenes: the host's callback receiver, the
+    /// app shell with this title selected, the profile and tables loaded and the economy listening to the ads.
+    /// </summary>
+    public void StartManagers()
+    {
+        var receiver = new Node(NativeCallBack.NodeName);
+        receiver.AddComponent<NativeCallBack>();
+        Node.DontDestroyOnLoad(receiver);
+        AppsMan.Instance.Init();
+        AppsMan.Instance.SelectApp(AppName.Quillo);
+        LogicMan.Instance.StartGame();
+        StoreMan.Instance.Init();
+    }
+
+    /// <summary>Every rewarded video the game shows ends in the next frame, watched or closed early as <paramref name="watched"/> says then.</summary>
+    public void AnswerVideos(Func<bool> watched) => Scripted.OnCall("showRewardVideoAd", _ =>
+    {
+        Scripted.Deliver("onShowVideoAdBegin");
+        Scripted.Deliver("onVideoAdFinished", watched() ? """{"isSkipped":false}""" : """{"isSkipped":true}""");
+        Scripted.Deliver("onShowVideoAdEnd");
+    });
 
     /// <summary>Ends this boot and boots again on the same data folder (a relaunch), with a new host when given.</summary>
     public void Restart(IDeviceHost? host = null)

@@ -41,20 +41,9 @@ internal sealed class DialogSession : IDisposable
 
     private void StartUp(string scene)
     {
-        var receiver = new Node(NativeCallBack.NodeName);
-        receiver.AddComponent<NativeCallBack>();
-        Node.DontDestroyOnLoad(receiver);
-        AppsMan.Instance.Init();
-        AppsMan.Instance.SelectApp(AppName.Quillo);
-        LogicMan.Instance.StartGame();
-        StoreMan.Instance.Init();
+        Game.StartManagers();
         Game.Runtime.Scenes.LoadSceneNow(scene);
-        Host.OnCall("showRewardVideoAd", _ =>
-        {
-            Host.Deliver("onShowVideoAdBegin");
-            Host.Deliver("onVideoAdFinished", _watched ? """{"isSkipped":false}""" : """{"isSkipped":true}""");
-            Host.Deliver("onShowVideoAdEnd");
-        });
+        Game.AnswerVideos(() => _watched);
     }
 
     public GameFixture Game { get; }

@@ -20,14 +20,7 @@ internal sealed class LevelEndSession : IDisposable
     {
         var mounted = new Dictionary<string, string> { ["Scenes/Quillo_GameScene.json"] = BareScene };
         Game = new GameFixture(files: mounted, host: host, dataDir: dataDir);
-        var receiver = new Node(NativeCallBack.NodeName);
-        receiver.AddComponent<NativeCallBack>();
-        Node.DontDestroyOnLoad(receiver);
-        AppsMan.Instance.Init();
-        AppsMan.Instance.SelectApp(AppName.Quillo);
-        LogicMan.Instance.StartGame();
-        StoreMan.Instance.RefreshAdsInterval();
-        StoreMan.Instance.Init();
+        Game.StartManagers();
         Game.Runtime.Scenes.LoadSceneNow("Quillo_GameScene");
     }
 
@@ -46,12 +39,7 @@ internal sealed class LevelEndSession : IDisposable
     public void RunSeconds(float seconds) => Game.RunFrames((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
     /// <summary>Each rewarded video the game shows is answered by the host with begin, finished and end, in the next frame.</summary>
-    public void VideosEnd(bool skipped) => Host.OnCall("showRewardVideoAd", _ =>
-    {
-        Host.Deliver("onShowVideoAdBegin");
-        Host.Deliver("onVideoAdFinished", skipped ? """{"isSkipped":true}""" : """{"isSkipped":false}""");
-        Host.Deliver("onShowVideoAdEnd");
-    });
+    public void VideosEnd(bool skipped) => Game.AnswerVideos(() => !skipped);
 
     /// <summary>Each interstitial the game shows starts in the next frame; <see cref="FinishInterstitial"/> ends it.</summary>
     public void FinishInterstitial() => Host.Deliver("onInterstitialAdFinished", """{"channelName":"test"}""");

@@ -23,21 +23,10 @@ internal sealed class RewardSession : IDisposable
     {
         Game = new GameFixture(files: new Dictionary<string, string> { ["Scenes/Quillo_GameScene.json"] = BareScene });
         Game.Runtime.Random.Reseed(seed);
-        var receiver = new Node(NativeCallBack.NodeName);
-        receiver.AddComponent<NativeCallBack>();
-        Node.DontDestroyOnLoad(receiver);
-        AppsMan.Instance.Init();
-        AppsMan.Instance.SelectApp(AppName.Quillo);
-        LogicMan.Instance.StartGame();
-        StoreMan.Instance.Init();
+        Game.StartManagers();
         Game.Runtime.Scenes.LoadSceneNow("Quillo_GameScene");
         NkEventDispatcher.Instance.AddEventListener(Constant.UpdateDiamonds, e => DiamondChanges.Add(((DiamondsUpdate)e.data!).delta));
-        Host.OnCall("showRewardVideoAd", _ =>
-        {
-            Host.Deliver("onShowVideoAdBegin");
-            Host.Deliver("onVideoAdFinished", _watched ? """{"isSkipped":false}""" : """{"isSkipped":true}""");
-            Host.Deliver("onShowVideoAdEnd");
-        });
+        Game.AnswerVideos(() => _watched);
     }
 
     public GameFixture Game { get; }
