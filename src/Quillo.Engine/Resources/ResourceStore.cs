@@ -379,8 +379,8 @@ public sealed class ResourceStore
             var doc = JsonText.Parse(JsonText.Decode(bytes), file) as JObject ?? throw new PrefabLoadException(file, "$", "expected an object of sprite names");
             foreach (var p in doc.Properties())
             {
-                if (p.Value is not JObject spec) throw new PrefabLoadException(file, JsonText.PathOf(p.Value), "expected an object with \"border\"");
-                foreach (var q in spec.Properties())
+                if (p.Value is not JObject entry) throw new PrefabLoadException(file, JsonText.PathOf(p.Value), "expected an object with \"border\"");
+                foreach (var q in entry.Properties())
                 {
                     if (q.Name != "border") throw new PrefabLoadException(file, JsonText.PathOf(q), $"unknown key '{q.Name}'");
                     if (q.Value is not JArray { Count: 4 } a || a.Any(t => t.Type is not (JTokenType.Integer or JTokenType.Float)))
