@@ -15,6 +15,7 @@ public sealed class RemoteGroupTests
         receiver.AddComponent<NativeCallBack>();
         Node.DontDestroyOnLoad(receiver);
         PlayerMan.Instance.InitData();
+        AdsManager.Instance.Init(AppConstant.DefaultAdsInterval);
         GameMan.Instance.RegisterRemoteConfig();
     }
 
@@ -35,6 +36,9 @@ public sealed class RemoteGroupTests
             var man = PlayerMan.Instance;
             Assert.Equal(("b", "a", "a", "b", "a"), (man.GetGroup(ABTestType.AdsInterval2), man.GetGroup(ABTestType.SkinPrice),
                 man.GetGroup(ABTestType.SkinProgress2), man.GetGroup(ABTestType.MoveSpeed2), man.GetGroup(ABTestType.Level2)));
+            // Group "b" paces interstitials 35 s apart and moves level 3 at 4.5 instead of 5 units per second.
+            Assert.All(AdsManager.Instance.adPlaceMap.Values, info => Assert.Equal(35_000, info.interval));
+            Assert.Equal(4.5f, QuilloGameView.GetMoveSpeedById(3));
 
             File.WriteAllText(file, "{\"ai2_group\":\"c\"}");
             game.Restart(new DesktopHost());
@@ -44,6 +48,7 @@ public sealed class RemoteGroupTests
             game.RunFrames(5);
             Assert.Equal("c", PlayerMan.Instance.GetGroup(ABTestType.AdsInterval2));
             Assert.Equal("b", PlayerMan.Instance.GetGroup(ABTestType.MoveSpeed2));
+            Assert.All(AdsManager.Instance.adPlaceMap.Values, info => Assert.Equal(25_000, info.interval));
         }
         finally
         {
