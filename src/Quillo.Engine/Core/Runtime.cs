@@ -136,20 +136,21 @@ public sealed class Runtime
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
     }
 
-    // A minimised window is the application going to the background; focus changes are reported as such.
+    // On the desktop a window that is minimised or loses focus is the application going to the background;
+    // focus changes are reported as well, before the pause they cause.
     private void CheckWindowState()
     {
-        var paused = Window.IsMinimized;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            SetPaused(paused);
-        }
         var focused = Window.IsFocused;
         if (focused != _focused)
         {
             _focused = focused;
             SetFocused(focused);
+        }
+        var paused = Window.IsMinimized || !focused;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            SetPaused(paused);
         }
     }
 }

@@ -31,7 +31,34 @@ public sealed class LifecycleTests
         }
     }
 
+    private sealed class AppHooks : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add($"pause {paused}");
+        protected internal override void OnApplicationFocus(bool hasFocus) => Calls.Add($"focus {hasFocus}");
+    }
+
     public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void Losing_focus_or_minimising_the_window_pauses_the_application_once()
+    {
+        var window = new HeadlessWindow();
+        using var fx = new EngineFixture(o => o.Window = window);
+        var hooks = new Node("app").AddComponent<AppHooks>();
+        fx.RunFrames(1);
+
+        window.IsFocused = false;
+        fx.RunFrames(2);
+        window.IsMinimized = true;
+        fx.RunFrames(2);
+        window.IsFocused = true;
+        fx.RunFrames(1);
+        window.IsMinimized = false;
+        fx.RunFrames(1);
+
+        Assert.Equal(new[] { "focus False", "pause True", "focus True", "pause False" }, hooks.Calls);
+    }
 
     [Fact]
     public void Hooks_run_in_the_fixed_frame_order()
