@@ -444,9 +444,8 @@ public sealed class QuilloGameView : Component
 
     /// <summary>
     /// The end of a level's delays: the result screen, over the bottom banner. A win opens it with the base reward
-    /// and the multiplier reached, after the win sound and a short buzz; a fail with nothing to pay. A revive bought
-    /// with a video closes the fail screen; since the run itself has ended, it plays the level again rather than
-    /// leaving the player on a dead track. Should the screen be missing, the next game scene loads at once instead.
+    /// and the multiplier reached, after the win sound and a short buzz; a fail with nothing to pay, whose revive goes
+    /// on with the run (<see cref="Revive"/>). Should the screen be missing, the next game scene loads at once instead.
     /// </summary>
     private void OpenResult(bool success)
     {
@@ -461,9 +460,70 @@ public sealed class QuilloGameView : Component
             ? QuilloResultComponent.CreateAndPop(true, config.id, Constant.PassRewardDiamonds, rewardMulti, null)
             : QuilloResultComponent.CreateAndPop(false, config.id, 0, 0, revived =>
             {
-                if (revived) GameMan.Instance.CheckAndEnterGameScene();
+                if (revived) Revive();
             });
         if (screen == null) GameMan.Instance.CheckAndEnterGameScene();
+    }
+
+    private const string GridPrefab = "Prefabs/LevelItems/Grid";
+
+    /// <summary>How far around the spot where the group fell a revive clears walls and hazards, in world units.</summary>
+    public const float ReviveClearance = 2.5f;
+
+    /// <summary>
+    /// A revive bought with a video: the walls and hazards around the spot where the group fell give way, one moving
+    /// piece stands there again and the run goes on. Without the piece's resource the level is played again instead,
+    /// so a paid revive never leaves the player on a dead track.
+    /// </summary>
+    public void Revive()
+    {
+        if (gameStep != GameStep.End) return;
+        var prefab = Resources.Load<Prefab>(AppConstant.GamePrefix + GridPrefab);
+        if (prefab == null || level == null || !ndLevel.IsAlive())
+        {
+            GameMan.Instance.CheckAndEnterGameScene();
+            return;
+        }
+        var fell = QuilloGridHelper.Instance.lastRemovedPosition;
+        ClearAround(fell);
+        var piece = prefab.Instantiate(ndLevel).GetComponent<QuilloGrid>();
+        if (piece == null)
+        {
+            GameMan.Instance.CheckAndEnterGameScene();
+            return;
+        }
+        piece.move = true;
+        piece.Node.Position = new Vector3(fell.X, 0, fell.Z - 0.6f);
+        piece.SetCount(1);
+        PutInMoveHolder(piece);
+        hasTouch = false;
+        gameStep = GameStep.Start;
+        CameraMover()?.Move();
+    }
+
+    private void ClearAround(Vector3 point)
+    {
+        var walls = level!.Node.GetComponentsInChildren<QuilloWall>();
+        foreach (var wall in walls)
+        {
+            if (!wall.isEndWall && wall.count > 0 && MathF.Abs(wall.Node.Position.Z - point.Z) < ReviveClearance) wall.OnShoot(wall.count);
+        }
+        var obstacles = new List<Node>();
+        CollectTagged(level.Node, "Obstacle", obstacles);
+        foreach (var obstacle in obstacles)
+        {
+            if (Vector3.Distance(obstacle.Position, point) < ReviveClearance) Node.Destroy(obstacle);
+        }
+    }
+
+    private static void CollectTagged(Node node, string tag, List<Node> into)
+    {
+        if (node.Tag == tag)
+        {
+            into.Add(node);
+            return;
+        }
+        foreach (var child in node.Children) CollectTagged(child, tag, into);
     }
 
     /// <summary>Vibration and sound of a bullet hitting a wall, at most every 0.1 s; false when throttled.</summary>

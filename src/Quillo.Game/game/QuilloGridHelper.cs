@@ -55,6 +55,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     /// </summary>
     public void RemoveGrid(QuilloGrid grid, string from)
     {
+        lastRemovedPosition = grid.Node.Position;
         ShowGridAnim(grid, from);
         RemoveFromMap(grid);
         grids.Remove(grid);
@@ -69,6 +70,9 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     }
 
     public bool IsEnd() => grids.Count == 0;
+
+    /// <summary>World position of the piece removed last: where the group fell when it is empty.</summary>
+    public Vector3 lastRemovedPosition;
 
     /// <summary>Forgets the group (game view teardown); the rear bound is recomputed when the next start piece joins.</summary>
     public void Clear()

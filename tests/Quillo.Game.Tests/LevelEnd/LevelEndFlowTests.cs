@@ -113,7 +113,7 @@ public sealed class LevelEndFlowTests
     }
 
     [Fact]
-    public void A_watched_revive_plays_the_level_again_instead_of_leaving_a_dead_run()
+    public void A_watched_revive_clears_the_wall_that_stopped_the_group_and_the_run_goes_on_to_a_win()
     {
         using var s = new GameplaySession(FixtureLevels.Level(40, FixtureLevels.Wall("W", 0, 8, 50)));
         s.StartRun();
@@ -129,8 +129,10 @@ public sealed class LevelEndFlowTests
         s.Game.Scripted.Deliver("onShowVideoAdBegin");
         s.Game.Scripted.Deliver("onVideoAdFinished", """{"isSkipped":false}""");
         s.Game.Scripted.Deliver("onShowVideoAdEnd");
-        Assert.True(s.Game.RunUntil(() => QuilloGameView.instance != null && QuilloGameView.instance != view, 120));
-        Assert.Equal(1, s.View.config.id);
-        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+        Assert.True(s.Game.RunUntil(() => view.gameStep == GameStep.Start, 120));
+        Assert.Same(view, QuilloGameView.instance);
+        Assert.Null(Screen);
+        Assert.Single(QuilloGridHelper.Instance.grids);
+        Assert.True(s.Game.RunUntil(() => view.gameStep == GameStep.Win, 2000));
     }
 }
