@@ -15,6 +15,11 @@ namespace Quillo.Gameplay;
 /// </summary>
 public sealed class GameMan : ManagerSingleton<GameMan>
 {
+    /// <summary>Every level whose number is a multiple of this ends in the chest room (and shows the chest in the level row).</summary>
+    public const int ChestLevelEvery = 5;
+
+    public static bool IsChestLevel(int level) => level % ChestLevelEvery == 0;
+
     /// <summary>Remote-configuration keys of the A/B tests, in the order they are refreshed.</summary>
     public static readonly (string Key, ABTestType Type)[] RemoteGroupKeys =
     {

@@ -23,7 +23,7 @@ public sealed class LevelStep : Component
         Show(sprLocked, false);
         Show(sprReward, false);
         var current = PlayerMan.Instance.GetLevel();
-        if (level % 5 == 0) Show(sprReward, true);
+        if (GameMan.IsChestLevel(level)) Show(sprReward, true);
         else if (level < current) Show(sprPassed, true);
         else if (level == current) Show(sprDoing, true);
         else Show(sprLocked, true);

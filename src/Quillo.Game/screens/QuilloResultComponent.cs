@@ -29,7 +29,6 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     public const float FollowUpDelay = 1f;
     public const float PacingDelay = 1f;
     public const float ShineTurnSeconds = 12f;
-    public const int ChestEvery = 5;
 
     public Node? successView;
     public Node? failView;
@@ -275,7 +274,7 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     /// <summary>Every fifth level the chest room opens before the next level.</summary>
     private void AfterGetSkin()
     {
-        if (currentLevel % ChestEvery == 0 && QuilloBoxComponent.CreateAndPop(AfterGetBox) != null) return;
+        if (GameMan.IsChestLevel(currentLevel) && QuilloBoxComponent.CreateAndPop(AfterGetBox) != null) return;
         AfterGetBox();
     }
 
