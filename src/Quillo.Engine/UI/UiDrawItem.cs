@@ -10,6 +10,7 @@ namespace Quillo.Engine.UI;
 /// <see cref="Rect"/> turned by <see cref="Rotation"/> degrees clockwise about <see cref="Pivot"/> (a point that may
 /// lie outside the rect): with a texture draw that takes a destination rect, an origin and an angle, the destination
 /// is (Pivot, Rect size), the origin <see cref="Origin"/>. Colours are final: canvas-group alpha is already in them.
+/// A clip item carries only its kind and, for <see cref="UiDrawKind.ClipBegin"/>, the clip rect.
 /// </summary>
 public struct UiDrawItem
 {

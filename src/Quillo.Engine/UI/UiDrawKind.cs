@@ -12,6 +12,12 @@ public enum UiDrawKind
     /// <summary>A pie of the sprite over the rect, per <see cref="UiDrawItem.FillOrigin"/>, amount and direction.</summary>
     RadialFill,
 
-    /// <summary>Text aligned inside the rect (it may overflow it; nothing is clipped).</summary>
+    /// <summary>Text aligned inside the rect (it may overflow it; only a <see cref="ClipBegin"/> cuts it).</summary>
     Text,
+
+    /// <summary>From here on nothing is drawn outside the rect (window pixels), until the next clip item.</summary>
+    ClipBegin,
+
+    /// <summary>From here on nothing is clipped.</summary>
+    ClipEnd,
 }

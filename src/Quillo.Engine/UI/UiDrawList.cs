@@ -7,7 +7,9 @@ namespace Quillo.Engine.UI;
 /// <summary>
 /// Flattens the UI into the renderer's list, back to front: world labels first (they sit on the 3D scene), then each
 /// live canvas by sort order, its nodes depth first in child order, each node's images and labels in component
-/// order. The walk also lays out every rect it passes, so node positions are current once a frame is drawn.
+/// order. The walk also lays out every rect it passes, so node positions are current once a frame is drawn. A
+/// <see cref="RectMask"/> brackets its subtree with clip items (the inner clip is the overlap with any outer one, and
+/// the outer clip is restored after it); upright pictures wholly outside the clip are left out.
 /// </summary>
 public static class UiDrawList
 {
@@ -26,12 +28,22 @@ public static class UiDrawList
             var canvas = canvases[i];
             var alpha = GroupAlpha(canvas.Node, 1f);
             if (alpha <= 0f) continue;
-            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, scale, into);
+            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, scale, null, into);
         }
     }
 
-    private static void AddTree(Node node, in UiRect rect, in Matrix3x2 toCanvas, float alpha, Canvas canvas, float scale, List<UiDrawItem> into)
+    private static void AddTree(Node node, in UiRect rect, in Matrix3x2 toCanvas, float alpha, Canvas canvas, float scale, UiRect? clip,
+        List<UiDrawItem> into)
     {
+        var mask = node.GetComponent<RectMask>();
+        var masked = mask != null && mask.IsActiveAndEnabled;
+        var inner = clip;
+        if (masked)
+        {
+            var bounds = ScreenBounds(rect, toCanvas, canvas);
+            inner = clip.HasValue ? clip.Value.Intersect(bounds) : bounds;
+            into.Add(new UiDrawItem { Kind = UiDrawKind.ClipBegin, Rect = inner.Value, Node = node });
+        }
         var components = node.Components;
         var projected = false;
         UiRect screenRect = default;
@@ -47,8 +59,10 @@ public static class UiDrawList
                 projected = true;
             }
             if (screenRect.width <= 0f || screenRect.height <= 0f) break;
+            var count = into.Count;
             if (c is Image image) AddImage(image, screenRect, pivot, rotation, pxX, pxY, alpha, into);
             else AddLabel((Label)c, screenRect, pivot, rotation, pxY, alpha, into);
+            if (inner.HasValue && into.Count > count && OutsideClip(into[^1], inner.Value)) into.RemoveAt(into.Count - 1);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
@@ -58,8 +72,21 @@ public static class UiDrawList
             var childAlpha = GroupAlpha(child, alpha);
             if (childAlpha <= 0f) continue;
             UiLayout.Step(child, rect, toCanvas, out var childRect, out var childToCanvas);
-            AddTree(child, childRect, childToCanvas, childAlpha, canvas, scale, into);
+            AddTree(child, childRect, childToCanvas, childAlpha, canvas, scale, inner, into);
         }
+        if (masked) into.Add(clip.HasValue ? new UiDrawItem { Kind = UiDrawKind.ClipBegin, Rect = clip.Value } : new UiDrawItem { Kind = UiDrawKind.ClipEnd });
+    }
+
+    // Text may overflow its rect and a turned item's rect is not its extent, so only upright pictures are judged.
+    private static bool OutsideClip(in UiDrawItem item, in UiRect clip) =>
+        item.Kind != UiDrawKind.Text && item.Rotation == 0f && !item.Rect.Overlaps(clip);
+
+    private static UiRect ScreenBounds(in UiRect rect, in Matrix3x2 toCanvas, Canvas canvas)
+    {
+        var bounds = UiLayout.Bounds(rect, toCanvas);
+        var topLeft = canvas.CanvasToScreen(new Vector2(bounds.xMin, bounds.yMax));
+        var bottomRight = canvas.CanvasToScreen(new Vector2(bounds.xMax, bounds.yMin));
+        return UiRect.FromMinMax(topLeft, bottomRight);
     }
 
     private static float GroupAlpha(Node node, float alpha)

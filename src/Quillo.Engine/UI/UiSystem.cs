@@ -163,7 +163,7 @@ internal sealed class UiSystem
 
     // ---- hit test ----
 
-    /// <summary>The top-most widget that takes a touch at the window pixel, or null.</summary>
+    /// <summary>The top-most widget that takes a touch at the window pixel, or null; a mask hides what lies outside it.</summary>
     public IUiTouchTarget? Raycast(Vector2 windowPixel)
     {
         var canvases = SortedCanvases();
@@ -180,6 +180,8 @@ internal sealed class UiSystem
     // Children are drawn after their parent and later siblings after earlier ones, so the walk runs that backwards.
     private static IUiTouchTarget? HitTree(Node node, in UiRect rect, in Matrix3x2 toCanvas, Vector2 point)
     {
+        var mask = node.GetComponent<RectMask>();
+        if (mask != null && mask.IsActiveAndEnabled && !UiLayout.Contains(rect, toCanvas, point)) return null;
         for (var i = node.ChildCount - 1; i >= 0; i--)
         {
             var child = node.GetChild(i);

@@ -8,7 +8,8 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// Draws the engine's UI draw list straight into the window, in order: images (simple, nine-sliced, filled),
-/// texts with outline and world labels. Items are in window pixels already, turned about their pivot.
+/// texts with outline and world labels, cut by the scissor between clip items. Items are in window pixels already,
+/// turned about their pivot.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -55,6 +56,12 @@ internal sealed class UiPainter : IDisposable
                 case UiDrawKind.Text:
                     DrawText(item, runtime);
                     break;
+                case UiDrawKind.ClipBegin:
+                    Scissor(item.Rect);
+                    break;
+                case UiDrawKind.ClipEnd:
+                    Raylib.EndScissorMode();
+                    break;
             }
         }
         // The list holds nodes and sprites; let them go with their scene.
@@ -62,6 +69,16 @@ internal sealed class UiPainter : IDisposable
     }
 
     public void Dispose() => _fonts.Dispose();
+
+    // Whole pixels that cover the clip; the scissor flushes what was batched before it.
+    private static void Scissor(in UiRect clip)
+    {
+        var x = (int)MathF.Floor(clip.x);
+        var y = (int)MathF.Floor(clip.y);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.xMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.yMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
 
     private void DrawQuad(in UiDrawItem item)
     {

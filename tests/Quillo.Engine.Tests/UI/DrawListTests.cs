@@ -177,6 +177,43 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_mask_brackets_its_subtree_with_clips_nested_masks_cut_to_the_overlap_and_pictures_outside_are_left_out()
+    {
+        using var ui = new UiScene();
+        var canvas = ui.Canvas();
+        // 400 × 400 canvas units at the centre of a 540 × 960 window: (170, 380, 200, 200) in pixels
+        var panel = UiScene.Rect(canvas.Node, "panel", Vector2.Zero, new Vector2(400, 400));
+        panel.Node.AddComponent<RectMask>();
+        AddImage(panel.Node, "inside", Vector2.Zero, new Vector2(100, 100));
+        AddImage(panel.Node, "straddling", new Vector2(200, 0), new Vector2(100, 100));
+        AddImage(panel.Node, "beyond", new Vector2(700, 0), new Vector2(100, 100));
+        var label = UiScene.Rect(panel.Node, "caption", new Vector2(700, 0), new Vector2(100, 100)).Node.AddComponent<Label>();
+        label.text = "far"; // text may overflow its rect, so it stays for the scissor to cut
+        var strip = UiScene.Rect(panel.Node, "strip", new Vector2(200, 0), new Vector2(200, 100));
+        strip.Node.AddComponent<RectMask>();
+        AddImage(strip.Node, "in strip", new Vector2(0, 0), new Vector2(50, 50));
+        AddImage(canvas.Node, "after", Vector2.Zero, new Vector2(10, 10));
+
+        var items = Build(ui);
+        string Describe(UiDrawItem i) => i.Kind switch
+        {
+            UiDrawKind.ClipBegin => "clip " + i.Rect,
+            UiDrawKind.ClipEnd => "end",
+            _ => i.Node!.Name,
+        };
+        Assert.Equal(new[]
+        {
+            "clip " + new UiRect(170, 380, 200, 200), "inside", "straddling", "caption",
+            "clip " + new UiRect(320, 455, 50, 50), "in strip",
+            "clip " + new UiRect(170, 380, 200, 200),
+            "end", "after",
+        }, items.Select(Describe));
+
+        panel.Node.GetComponent<RectMask>()!.Enabled = false;
+        Assert.Contains(Build(ui), i => i.Node?.Name == "beyond");
+    }
+
+    [Fact]
     public void Rebuilding_an_unchanged_ui_allocates_nothing()
     {
         using var ui = new UiScene();
@@ -191,6 +228,7 @@ public sealed class DrawListTests
         bar.fillAmount = 0.5f;
         var label = UiScene.Rect(group.Node, "l", Vector2.Zero, new Vector2(100, 100)).Node.AddComponent<Label>();
         UiScene.Button(group.Node, "b", Vector2.Zero, new Vector2(100, 100));
+        group.Node.AddComponent<RectMask>();
         var items = new List<UiDrawItem>();
         label.SetNumber(5);
         UiDrawList.Build(ui.Runtime, items);
@@ -205,6 +243,6 @@ public sealed class DrawListTests
             UiInput.Raycast(ui.Runtime, new Vector2(270, 480));
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(4, items.Count);
+        Assert.Equal(6, items.Count); // four items inside the mask's two clip items
     }
 }

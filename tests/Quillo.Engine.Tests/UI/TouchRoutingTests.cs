@@ -38,6 +38,23 @@ public sealed class TouchRoutingTests
     }
 
     [Fact]
+    public void A_masked_button_takes_touches_only_on_its_part_inside_the_mask()
+    {
+        using var ui = new UiScene();
+        var canvas = ui.Canvas();
+        var clicks = new List<string>();
+        UiScene.Button(canvas.Node, "under", new Vector2(250, 0), new Vector2(100, 100), clicks);
+        var panel = UiScene.Rect(canvas.Node, "panel", Vector2.Zero, new Vector2(400, 400));
+        panel.Node.AddComponent<RectMask>();
+        UiScene.Button(panel.Node, "cell", new Vector2(200, 0), new Vector2(200, 100), clicks);
+
+        ui.Touch.Tap(ui.Screen(canvas, 150, 0));
+        ui.Touch.Tap(ui.Screen(canvas, 250, 0));
+        ui.Play();
+        Assert.Equal(new[] { "cell", "under" }, clicks);
+    }
+
+    [Fact]
     public void A_pressed_button_shrinks_and_a_release_outside_it_does_not_click()
     {
         using var ui = new UiScene();
