@@ -48,6 +48,12 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : defaultValue;
 
+    /// <summary>The value under <paramref name="key"/> as compact JSON text, whatever its type; null when the key is absent.</summary>
+    public string? GetJson(string key) => _values.TryGetValue(key, out var v) ? v.ToString(Formatting.None) : null;
+
+    /// <summary>True when the key holds a value that is not a string (a number, object, array, boolean or null).</summary>
+    public bool HoldsNonString(string key) => _values.TryGetValue(key, out var v) && v.Type != JTokenType.String;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!_values.TryGetValue(key, out var v) || v.Type != JTokenType.Integer) return defaultValue;
@@ -61,6 +67,16 @@ public sealed class SettingsStore
     public void SetString(string key, string value) => Set(key, new JValue(value ?? ""));
 
     public void SetInt(string key, int value) => Set(key, new JValue(value));
+
+    /// <summary>Stores a value of any JSON type given as its text (as <see cref="GetJson"/> gives it); dates stay text.</summary>
+    public void SetJson(string key, string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        var value = JToken.ReadFrom(reader);
+        if (_values.TryGetValue(key, out var old) && JToken.DeepEquals(old, value)) return;
+        _values[key] = value;
+        Save();
+    }
 
     // The float's shortest round-trip text keeps 0.1f as 0.1 in the file instead of 0.100000001490116.
     public void SetFloat(string key, float value) =>

@@ -128,16 +128,21 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         return free;
     }
 
-    /// <summary>A normal level was won: the result counted, "LevelPass" for a table level, the counters, the next level and, past the table, its layout.</summary>
+    /// <summary>
+    /// A normal level was won: the result counted, the counters, the next level and, past the table, its layout,
+    /// then "LevelPass" for a table level. The win is stored before it is reported, so a process killed in between
+    /// never plays the won level again.
+    /// </summary>
     public void OnGameWin()
     {
         PopupMan.Instance.AddResultCount();
         var level = Player.GetLevel();
-        if (!IsRandomLevel()) TrackLevelEvent("LevelPass", level, null);
+        var wasRandom = IsRandomLevel();
         successCount++;
         failedCount = 0;
         Player.SetLevel(level + 1);
         if (IsRandomLevel()) CalculateRandomLevel();
+        if (!wasRandom) TrackLevelEvent("LevelPass", level, null);
     }
 
     /// <summary>A level was lost after covering <paramref name="progress"/> (0 to 1) of the track; outside challenges the result is counted.</summary>

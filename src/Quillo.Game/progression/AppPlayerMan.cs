@@ -4,8 +4,8 @@ using Quillo.Framework;
 namespace Quillo.Progression;
 
 /// <summary>
-/// Keeps the shared play record under <see cref="AppConstant.AppPlayerKey"/>. A stored text that cannot be read
-/// is kept aside under "app_player_key.unreadable" and a new record is used.
+/// Keeps the shared play record under <see cref="AppConstant.AppPlayerKey"/>. A stored text that cannot be read,
+/// or a stored value that is no text, is kept aside under "app_player_key.unreadable" and a new record is used.
 /// </summary>
 public sealed class AppPlayerMan : ManagerSingleton<AppPlayerMan>
 {
@@ -19,7 +19,7 @@ public sealed class AppPlayerMan : ManagerSingleton<AppPlayerMan>
         if (_inited) return;
         _inited = true;
         var settings = Runtime.Current.Platform.Settings;
-        var text = settings.GetString(AppConstant.AppPlayerKey);
+        var text = StoredJson.ReadText(settings, AppConstant.AppPlayerKey, "starting a new play record");
         if (text.Length == 0)
         {
             player = new AppPlayerInfo();

@@ -8,8 +8,9 @@ namespace Quillo.Progression;
 /// <summary>
 /// Owns the player's profile, <see cref="player"/>. Every operation that changes it writes the whole record as
 /// JSON under <see cref="PLAYER_KEY"/> before it returns (<see cref="FlushToStorage"/>), except
-/// <see cref="AddUpgradeCount"/>, whose change waits for the next write. A stored text that cannot be read is
-/// kept aside under "quillo_player_key.unreadable" (never replaced) and the game goes on with a new player.
+/// <see cref="AddUpgradeCount"/>, whose change waits for the next write. A stored text that cannot be read, or a
+/// stored value that is no text at all, is kept aside under "quillo_player_key.unreadable" (never replaced) and the
+/// game goes on with a new player.
 /// </summary>
 public sealed class PlayerMan : ManagerSingleton<PlayerMan>
 {
@@ -30,7 +31,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     {
         if (inited) return;
         inited = true;
-        var text = Settings.GetString(PLAYER_KEY);
+        var text = StoredJson.ReadText(Settings, PLAYER_KEY, "starting a new player");
         player = text.Length == 0 ? CreateDefault() : Read(text);
     }
 
@@ -110,7 +111,8 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
 
     /// <summary>
     /// Grants (positive) or spends (negative) diamonds, writes, and raises "UpdateDiamonds" with the new balance
-    /// and the change. No lower bound: callers check the balance before spending. A grant without a reason is
+    /// and the change made. No lower bound: callers check the balance before spending. A result beyond the 32-bit
+    /// range stops at its limit (logged), so a balance never wraps to the other sign. A grant without a reason is
     /// logged as an error and still applied. <paramref name="buyItemName"/> and <paramref name="buyItemCount"/>
     /// only describe the purchase.
     /// </summary>
@@ -125,9 +127,16 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
                 AudioPlayer.Instance.VibrateShort();
             }
         }
-        player.diamonds += diamonds;
+        var before = player.diamonds;
+        var wanted = (long)before + diamonds;
+        player.diamonds = (int)Math.Clamp(wanted, int.MinValue, int.MaxValue);
+        if (player.diamonds != wanted)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"AddDiamonds: {before} {diamonds:+0;-0} is beyond the 32-bit range; the balance stops at {player.diamonds} ({reason})"));
+        }
         FlushToStorage();
-        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, new DiamondsUpdate(player.diamonds, diamonds));
+        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, new DiamondsUpdate(player.diamonds, player.diamonds - before));
     }
 
     // Skins

@@ -73,20 +73,46 @@ internal static class StoredJson
     }
 
     /// <summary>
+    /// The record's stored text under <paramref name="key"/>; "" when there is none. A value of another JSON type
+    /// (a number, an object …) cannot be the record's text: it is kept aside as it is, like an unreadable text, with
+    /// one error line, and "" is returned so the caller starts a new record.
+    /// </summary>
+    public static string ReadText(SettingsStore settings, string key, string fallback)
+    {
+        if (!settings.HoldsNonString(key)) return settings.GetString(key);
+        var json = settings.GetJson(key)!;
+        var aside = KeepAside(key, settings.HasKey, a => settings.GetJson(a) == json, a => settings.SetJson(a, json));
+        Log.Error($"stored {key} unreadable (a JSON {KindOf(json)} where its text belongs); kept under {aside}; {fallback}");
+        return "";
+    }
+
+    /// <summary>
     /// Keeps an unreadable stored text under "<paramref name="key"/>.unreadable" (then ".unreadable-2", …), never
     /// replacing an earlier kept copy; returns the key used.
     /// </summary>
-    public static string KeepAside(SettingsStore settings, string key, string text)
+    public static string KeepAside(SettingsStore settings, string key, string text) =>
+        KeepAside(key, settings.HasKey, a => settings.GetString(a) == text && !settings.HoldsNonString(a), a => settings.SetString(a, text));
+
+    private static string KeepAside(string key, Func<string, bool> taken, Func<string, bool> holdsSame, Action<string> keep)
     {
         var aside = key + ".unreadable";
-        for (var i = 2; settings.HasKey(aside); i++)
+        for (var i = 2; taken(aside); i++)
         {
-            if (settings.GetString(aside) == text) return aside;
+            if (holdsSame(aside)) return aside;
             aside = key + ".unreadable-" + i;
         }
-        settings.SetString(aside, text);
+        keep(aside);
         return aside;
     }
+
+    private static string KindOf(string json) => json[0] switch
+    {
+        '{' => "object",
+        '[' => "array",
+        't' or 'f' => "boolean",
+        'n' => "null",
+        _ => "number",
+    };
 
     /// <summary>Logs and keeps aside a text that could not be read fully.</summary>
     public static void ReportUnreadable(SettingsStore settings, string key, string text, string reason, string fallback)

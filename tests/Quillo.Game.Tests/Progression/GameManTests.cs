@@ -134,6 +134,29 @@ public sealed class GameManTests
         for (var i = 2; i < played.Count; i++) Assert.DoesNotContain(played[i], new[] { played[i - 1], played[i - 2] });
     }
 
+    [Theory]
+    [InlineData(5, 6)]
+    [InlineData(20, 21)]
+    public void AWinIsOnTheDiskBeforeItsLevelPassReachesTheHost(int level, int next)
+    {
+        using var game = Boot(20);
+        PlayerMan.Instance.ForceSetLevel(level);
+        string? onDiskAtPass = null;
+        game.Scripted.OnCall("trackEvent", c =>
+        {
+            if (c.Arg(0) == "Quillo_LevelPass") onDiskAtPass = game.SettingsFileText();
+        });
+
+        GameMan.Instance.OnGameWin();
+
+        // A process killed while the host takes the event relaunches on the next level, with its layout drawn.
+        var stored = Newtonsoft.Json.Linq.JObject.Parse(onDiskAtPass!);
+        var profile = Newtonsoft.Json.Linq.JObject.Parse((string)stored["quillo_player_key"]!);
+        Assert.Equal(next, (int)profile["level"]!);
+        Assert.Equal(Player.randomLevelId, (int)profile["randomLevelId"]!);
+        Assert.Equal(new[] { "Quillo_LevelPass" }, game.Scripted.CallsTo("trackEvent").Select(c => c.Arg(0)));
+    }
+
     [Fact]
     public void WinsAndFailsAreReportedForTableLevelsOnly()
     {

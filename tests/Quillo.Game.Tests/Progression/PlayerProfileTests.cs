@@ -1,5 +1,6 @@
 using Quillo.Engine.Core;
 using Quillo.Framework;
+using Quillo.Game.Tests.Framework;
 using Quillo.Progression;
 
 namespace Quillo.Game.Tests.Progression;
@@ -157,6 +158,42 @@ public sealed class PlayerProfileTests
         Assert.True(Log.Contains("kept under quillo_player_key.unreadable"));
     }
 
+    [Theory]
+    [InlineData(Key, "12345678901234567890")]
+    [InlineData(Key, "{\"level\":7,\"diamonds\":[1,2],\"note\":\"2024-03-10T09:30:00\"}")]
+    [InlineData(Key, "2.5")]
+    [InlineData(Key, "[true,null]")]
+    [InlineData(Key, "null")]
+    [InlineData("app_player_key", "{\"playCount\":{\"Quillo\":3}}")]
+    [InlineData("app_player_key", "false")]
+    public void AStoredValueOfTheWrongTypeIsKeptAsideAsItWas(string key, string value)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillo-wrongtype-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{\"{key}\": {value}, \"music_on\": 1}}");
+            using (var game = new GameFixture(dataDir: dir))
+            {
+                using var log = new LogLines();
+                game.ExpectError($"stored {key} unreadable (a JSON ");
+                AppPlayerMan.Instance.InitData();
+                PlayerMan.Instance.InitData();
+                PlayerMan.Instance.SetLevel(2);
+                AppPlayerMan.Instance.SetPlayed(AppName.Quillo);
+
+                Assert.Equal(2, PlayerMan.Instance.GetLevel());
+                Assert.Single(log.Texts(LogLevel.Error), l => l.Contains($"kept under {key}.unreadable;", StringComparison.Ordinal));
+            }
+            var file = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
+            Assert.Equal(value, file[key + ".unreadable"]!.ToString(Newtonsoft.Json.Formatting.None));
+            Assert.Equal(Newtonsoft.Json.Linq.JTokenType.String, file[key]!.Type);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void AKeptCopyIsNeverReplacedByALaterOne()
     {
@@ -215,6 +252,38 @@ public sealed class PlayerProfileTests
         man.AddDiamonds(10, "level_win", "none", 0, true);
         Assert.True(AudioPlayer.Instance.IsPlayingEffect("add_diamonds"));
         Assert.Single(game.Scripted.CallsTo("vibrateShort"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 5, int.MaxValue, false)]
+    [InlineData(int.MaxValue - 5, 6, int.MaxValue, true)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, true)]
+    [InlineData(int.MinValue + 5, -5, int.MinValue, false)]
+    [InlineData(int.MinValue + 5, -6, int.MinValue, true)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, true)]
+    [InlineData(-1, int.MinValue, int.MinValue, true)]
+    [InlineData(int.MaxValue, int.MinValue, -1, false)]
+    public void ABalanceStopsAtThe32BitLimitsInsteadOfWrapping(int balance, int change, int expected, bool saturates)
+    {
+        using var game = new GameFixture();
+        using var log = new LogLines();
+        var man = PlayerMan.Instance;
+        man.InitData();
+        man.player.diamonds = balance;
+        var seen = new List<DiamondsUpdate>();
+        NkEventDispatcher.Instance.AddEventListener("UpdateDiamonds", e => seen.Add((DiamondsUpdate)e.data!));
+
+        man.AddDiamonds(change, "pass", "none", 0, false);
+
+        Assert.Equal(expected, man.GetDiamonds());
+        Assert.Equal((expected, (int)((long)expected - balance)), (seen[0].diamonds, seen[0].delta));
+        Assert.Contains($"\"diamonds\":{expected},", game.Runtime.Platform.Settings.GetString(Key));
+        Assert.Equal(saturates, log.Texts(LogLevel.Warning).Any(l => l.StartsWith("AddDiamonds: ", StringComparison.Ordinal)
+            && l.EndsWith($"the balance stops at {expected} (pass)", StringComparison.Ordinal)));
+        // The stored form is still a 32-bit int: a relaunch reads the same balance back.
+        game.Restart();
+        PlayerMan.Instance.InitData();
+        Assert.Equal(expected, PlayerMan.Instance.GetDiamonds());
     }
 
     [Fact]
