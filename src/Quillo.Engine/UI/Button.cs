@@ -6,7 +6,8 @@ namespace Quillo.Engine.UI;
 /// <summary>
 /// A tappable rect. While a touch holds it down (and stays inside) its node shrinks to 0.94 of its rest scale; the
 /// click fires when the touch is lifted inside. A press that turns into a sideways drag inside a paged scroll view
-/// becomes a scroll instead and clicks nothing.
+/// becomes a scroll instead and clicks nothing. Only a touch that began on the button presses it (the UI claims a
+/// touch where it begins), and only when it is lifted where the button is the top-most widget.
 /// </summary>
 public sealed class Button : Component, IUiTouchTarget
 {
@@ -66,7 +67,7 @@ public sealed class Button : Component, IUiTouchTarget
     {
         if (!_pressed) return;
         Release();
-        if (!canceled && IsActiveAndEnabled && Inside(position)) Click();
+        if (!canceled && IsActiveAndEnabled && UiSystem.EndsOn(this, position)) Click();
     }
 
     private bool Inside(Vector2 position)

@@ -67,8 +67,7 @@ public sealed class Toggle : Component, IUiTouchTarget
         if (!_pressed) return;
         _pressed = false;
         if (canceled || !interactable || !IsActiveAndEnabled) return;
-        var canvas = UiLayout.Resolve(Node, out var rect, out var toCanvas);
-        if (canvas != null && UiLayout.Contains(rect, toCanvas, canvas.ScreenToCanvas(position))) isOn = !isOn;
+        if (UiSystem.EndsOn(this, position)) isOn = !isOn;
     }
 
     private void ShowGraphic()

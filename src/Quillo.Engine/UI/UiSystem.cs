@@ -163,6 +163,13 @@ internal sealed class UiSystem
 
     // ---- hit test ----
 
+    /// <summary>
+    /// Whether a touch lifted at the window pixel ends on <paramref name="target"/>: inside it and not covered by
+    /// anything that would take a touch there (a dialog opened over it meanwhile, say).
+    /// </summary>
+    public static bool EndsOn(IUiTouchTarget target, Vector2 windowPixel) =>
+        target is Component c && c.IsAlive() && ReferenceEquals(For(Runtime.Current).Raycast(windowPixel), target);
+
     /// <summary>The top-most widget that takes a touch at the window pixel, or null; a mask hides what lies outside it.</summary>
     public IUiTouchTarget? Raycast(Vector2 windowPixel)
     {

@@ -298,24 +298,38 @@ public sealed class QuilloGameView : Component
     private void OnTouchMoved(Vector2 position)
     {
         var point = ToCanvas(position);
-        var dx = point.X - lastTouchLocation.X;
+        if (Drag(point.X - lastTouchLocation.X)) lastTouchLocation = point;
+    }
+
+    /// <summary>
+    /// A sideways drag of <paramref name="dx"/> canvas units since the reference point, from a finger or the steering
+    /// keys. Before the run it starts the run once it is wider than <see cref="AppConstant.LeftRightMoveOffset"/>; during
+    /// the run it steers. True when the drag was used, so the caller's reference point moves on.
+    /// </summary>
+    private bool Drag(float dx)
+    {
         if (gameStep == GameStep.TapToStart)
         {
-            if (MathF.Abs(dx) <= AppConstant.LeftRightMoveOffset) return;
-            lastTouchLocation = point;
+            if (MathF.Abs(dx) <= AppConstant.LeftRightMoveOffset) return false;
             OnStartClicked();
-            return;
+            return true;
         }
-        if (gameStep is not (GameStep.Start or GameStep.PreWin) || !ndMoveGridHolder.IsAlive()) return;
-        lastTouchLocation = point;
-        var m = dx * DragToWorld;
+        if (gameStep is not (GameStep.Start or GameStep.PreWin) || !ndMoveGridHolder.IsAlive()) return false;
+        MoveSideways(dx * DragToWorld);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the group sideways by <paramref name="m"/> world units, as far as the side limits let its outermost pieces
+    /// go: a move past a limit stops at it, and a group already past one (a wide join) only moves back in.
+    /// </summary>
+    private void MoveSideways(float m)
+    {
         var helper = QuilloGridHelper.Instance;
         var holderX = ndMoveGridHolder!.LocalPosition.X;
-        var left = helper.maxLeftPosX + holderX;
-        var right = helper.maxRightPosX + holderX;
-        if (m < 0 && left + m < -SideLimit) return;
-        if (m > 0 && right + m > SideLimit) return;
-        ndMoveGridHolder.LocalPosition += new Vector3(m, 0, 0);
+        if (m < 0) m = MathF.Max(m, MathF.Min(0f, -SideLimit - (helper.maxLeftPosX + holderX)));
+        else if (m > 0) m = MathF.Min(m, MathF.Max(0f, SideLimit - (helper.maxRightPosX + holderX)));
+        if (m != 0) ndMoveGridHolder.LocalPosition += new Vector3(m, 0, 0);
     }
 
     private Vector3 ToCanvas(Vector2 windowPixel)

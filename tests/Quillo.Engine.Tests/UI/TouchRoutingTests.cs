@@ -80,6 +80,46 @@ public sealed class TouchRoutingTests
     }
 
     [Fact]
+    public void Only_a_touch_that_began_on_a_button_and_ends_on_it_on_top_presses_it()
+    {
+        using var ui = new UiScene();
+        var canvas = ui.Canvas();
+        var clicks = new List<string>();
+        UiScene.Button(canvas.Node, "under", new Vector2(0, 400), new Vector2(300, 200), clicks);
+
+        // Began off the button, slid onto it and lifted there: the game's drag, not a press.
+        ui.Touch.Press(ui.Screen(canvas, 0, -300));
+        ui.Touch.MoveTo(ui.Screen(canvas, 0, 400));
+        ui.Touch.Release();
+        ui.Play();
+        Assert.Empty(clicks);
+
+        // A dialog that opens under a held finger never takes that touch, though it ends on the dialog's button.
+        ui.Touch.Press(ui.Screen(canvas, 0, -300));
+        ui.Frames();
+        var dialog = ui.Canvas(sortOrder: 10, name: "dialog");
+        UiScene.Button(dialog.Node, "dialog", new Vector2(0, -300), new Vector2(300, 200), clicks);
+        ui.Frames(3);
+        ui.Touch.Release();
+        ui.Play();
+        Assert.Empty(clicks);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(ui.Runtime.Input.Touches).Phase);
+
+        // Held on a button while a dialog opens over it: the release lands on the dialog, so neither is pressed.
+        ui.Touch.Press(ui.Screen(canvas, 0, 400));
+        ui.Frames();
+        UiScene.Button(dialog.Node, "cover", new Vector2(0, 400), new Vector2(500, 300), clicks);
+        ui.Frames();
+        ui.Touch.Release();
+        ui.Play();
+        Assert.Empty(clicks);
+
+        ui.Touch.Tap(ui.Screen(canvas, 0, -300));
+        ui.Play();
+        Assert.Equal(new[] { "dialog" }, clicks);
+    }
+
+    [Fact]
     public void Buttons_that_cannot_take_a_touch_leave_it_to_what_lies_beneath()
     {
         using var ui = new UiScene();

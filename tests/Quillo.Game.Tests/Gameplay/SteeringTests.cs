@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quillo.Gameplay;
+using Quillo.Engine.Core;
+using Quillo.Engine.UI;
 using Quillo.Progression;
+using Quillo.Screens;
 
 namespace Quillo.Game.Tests.Gameplay;
 
@@ -39,21 +42,66 @@ public sealed class SteeringTests
         Assert.Equal(0f, tap.View.moveDistance);
     }
 
-    [Fact]
-    public void A_move_past_the_side_limit_is_dropped_whole_not_clamped()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_flick_past_the_side_limit_takes_the_group_exactly_to_it(int side)
     {
         using var s = new GameplaySession(Open);
         s.StartRun();
+        // Three columns at 0, 0.6 and 1.2: the group is off centre, so each side stops the holder somewhere else.
+        GroupTests.AddPiece(s, new Vector3(0.6f, 0, 4), 1);
+        GroupTests.AddPiece(s, new Vector3(1.2f, 0, 4), 1);
         var p = s.Press();
-        // 0.01 world units per canvas unit: -281 would put the only piece at -2.81.
-        s.MoveTo(p + new Vector2(s.Pixels(-281), 0));
-        Assert.Equal(0f, s.Holder.LocalPosition.X, 4);
-        s.MoveTo(p + new Vector2(s.Pixels(-281 - 280), 0));
-        Assert.Equal(-2.8f, s.Holder.LocalPosition.X, 3);
-        s.MoveTo(p + new Vector2(s.Pixels(-281 - 280 - 2), 0));
-        Assert.Equal(-2.8f, s.Holder.LocalPosition.X, 3);
-        s.MoveTo(p + new Vector2(s.Pixels(-281 - 280 - 2 + 100), 0));
-        Assert.Equal(-1.8f, s.Holder.LocalPosition.X, 3);
+        s.MoveTo(p + new Vector2(s.Pixels(side * 900), 0));
+        var outermost = s.Holder.LocalPosition.X + (side < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX);
+        Assert.Equal(side * QuilloGameView.SideLimit, outermost, 5);
+
+        // Further out moves nothing; the way back answers at once.
+        s.MoveTo(p + new Vector2(s.Pixels(side * 1000), 0));
+        Assert.Equal(side * QuilloGameView.SideLimit, s.Holder.LocalPosition.X + (side < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX), 5);
+        var atLimit = s.Holder.LocalPosition.X;
+        s.MoveTo(p + new Vector2(s.Pixels(side * 950), 0));
+        Assert.Equal(atLimit - side * 0.5f, s.Holder.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_group_wider_than_the_limits_only_moves_back_in()
+    {
+        using var s = new GameplaySession(Open);
+        s.StartRun();
+        GroupTests.AddPiece(s, new Vector3(3f, 0, 4), 1);
+        var p = s.Press();
+        s.MoveTo(p + new Vector2(s.Pixels(50), 0));
+        Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
+        s.MoveTo(p + new Vector2(s.Pixels(20), 0));
+        Assert.Equal(-0.3f, s.Holder.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_drag_held_through_a_fall_never_presses_the_fail_screens_buttons()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200, FixtureLevels.Wall("Wall", 0, 2, 999)));
+        s.Game.Scripted.SetInt("isRewardVideoReady", 1);
+        s.StartRun();
+        var p = s.Press();
+        s.MoveTo(p + new Vector2(s.Pixels(-30), 0));
+        Assert.True(s.Game.RunUntil(() => s.Game.Runtime.World.FindComponent<QuilloResultComponent>() != null, 300));
+        var screen = s.Game.Runtime.World.FindComponent<QuilloResultComponent>()!;
+        var skip = screen.failView!.Find("Skip")!;
+        s.Game.RunUntil(() => MathF.Abs(skip.LossyScale.X - 1f) < 1e-4f, 60);
+        var rect = skip.GetComponent<RectTransform>()!.GetScreenRect();
+        var onSkip = new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2);
+
+        s.MoveTo(onSkip);
+        s.Game.Touches.Release();
+        s.Game.RunFrames(30);
+        Assert.Empty(s.Game.Scripted.CallsTo("showRewardVideoAd"));
+        Assert.True(screen.IsAlive());
+
+        s.Game.Touches.Tap(onSkip);
+        s.Game.RunFrames(2);
+        Assert.Single(s.Game.Scripted.CallsTo("showRewardVideoAd"));
     }
 
     [Fact]
