@@ -57,7 +57,7 @@ internal sealed class DesktopHostOverlay
         _interstitialCountdownRow = Rect("Countdown", _interstitial, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -60), new Vector2(360, 100));
         Text(_interstitialCountdownRow, "Lead", "Close in", 44, Color.White, new Vector2(-50, 0));
         _interstitialCountdown = Text(_interstitialCountdownRow, "Seconds", "", 52, AccentColor, new Vector2(120, 0));
-        _interstitialClose = CloseButton(_interstitial, "Close", "X", host.CloseAd, out _);
+        _interstitialClose = CloseButton(_interstitial, "Close", "X", host.Ads.Close, out _);
 
         _video = FullScreen("RewardedVideo", Backdrop);
         Text(_video, "Title", "Rewarded video", 84, Color.White, new Vector2(0, 260));
@@ -72,15 +72,15 @@ internal sealed class DesktopHostOverlay
         _videoCountdown = Text(_videoCountdownRow, "Seconds", "", 56, AccentColor, new Vector2(130, 0));
         _videoEarned = Rect("Earned", _video, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -120), new Vector2(700, 100));
         Text(_videoEarned, "Text", "Reward earned", 52, RateColor);
-        CloseButton(_video, "Close", "Skip", host.CloseAd, out _videoCloseText);
+        CloseButton(_video, "Close", "Skip", host.Ads.Close, out _videoCloseText);
 
         _review = FullScreen("RatingCard", new Color(0, 0, 0, 0.6f));
         var card = Rect("Card", _review, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860, 620));
         Fill(card, CardColor, blocks: false);
         Text(card, "Title", "Enjoying the game?", 64, InkColor, new Vector2(0, 190));
         Text(card, "Body", "A rating in the store helps a lot.", 42, InkColor, new Vector2(0, 80));
-        Button(card, "Rate", "Rate", RateColor, new Vector2(0, -70), new Vector2(520, 130), host.RateFromReviewCard);
-        Button(card, "NotNow", "Not now", CloseColor, new Vector2(0, -220), new Vector2(520, 110), host.CloseReviewCard);
+        Button(card, "Rate", "Rate", RateColor, new Vector2(0, -70), new Vector2(520, 130), host.Review.Rate);
+        Button(card, "NotNow", "Not now", CloseColor, new Vector2(0, -220), new Vector2(520, 110), host.Review.Close);
 
         _banner.SetActive(false);
         _interstitial.SetActive(false);
@@ -96,23 +96,24 @@ internal sealed class DesktopHostOverlay
     /// <summary>Shows exactly what the host's state says; cheap when nothing changed.</summary>
     public void Sync(DesktopHost host)
     {
-        _banner.SetActive(host.IsBannerShown);
-        _review.SetActive(host.IsReviewCardShown);
-        var ad = host.ShowingAd;
-        _interstitial.SetActive(ad == DesktopHost.AdKind.Interstitial);
-        _video.SetActive(ad == DesktopHost.AdKind.RewardedVideo);
-        var secondsLeft = (long)MathF.Ceiling(host.AdSecondsLeft);
-        if (ad == DesktopHost.AdKind.Interstitial)
+        var ads = host.Ads;
+        _banner.SetActive(ads.IsBannerShown);
+        _review.SetActive(host.Review.IsCardShown);
+        var ad = ads.Showing;
+        _interstitial.SetActive(ad == DesktopAdKind.Interstitial);
+        _video.SetActive(ad == DesktopAdKind.RewardedVideo);
+        var secondsLeft = (long)MathF.Ceiling(ads.SecondsLeft);
+        if (ad == DesktopAdKind.Interstitial)
         {
-            _interstitialClose.SetActive(host.CanCloseAd);
-            _interstitialCountdownRow.SetActive(!host.CanCloseAd);
+            _interstitialClose.SetActive(ads.CanClose);
+            _interstitialCountdownRow.SetActive(!ads.CanClose);
             _interstitialCountdown.SetNumber(secondsLeft);
         }
-        else if (ad == DesktopHost.AdKind.RewardedVideo)
+        else if (ad == DesktopAdKind.RewardedVideo)
         {
-            var watched = host.AdSecondsLeft <= 0;
+            var watched = ads.SecondsLeft <= 0;
             var length = host.Settings.VideoLength;
-            _videoProgress.fillAmount = length <= 0 ? 1f : 1f - host.AdSecondsLeft / length;
+            _videoProgress.fillAmount = length <= 0 ? 1f : 1f - ads.SecondsLeft / length;
             _videoCountdownRow.SetActive(!watched);
             _videoEarned.SetActive(watched);
             _videoCountdown.SetNumber(secondsLeft);

@@ -80,7 +80,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("trackEvent", "Quillo_LevelPass", "{\"level\":\"12\"}");
         _host.CallStatic("trackEvent", "CrossShowed", "{}");
 
-        var lines = File.ReadAllLines(DataFile(DesktopHost.AnalyticsFileName)).Select(JObject.Parse).ToArray();
+        var lines = File.ReadAllLines(DataFile(DesktopAnalytics.FileName)).Select(JObject.Parse).ToArray();
         Assert.Equal(3, lines.Length);
         Assert.Equal("login", (string?)lines[0]["type"]);
         Assert.Equal("Quillo_LevelPass", (string?)lines[1]["name"]);
@@ -98,19 +98,19 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("scheduleNotification", 86400, "Come back 2", "Quillo", 2);
         _host.CallStatic("scheduleNotification", 172800, "Come back 2 again", "Quillo", 2);
 
-        var planned = JArray.Parse(File.ReadAllText(DataFile(DesktopHost.RemindersFileName)));
+        var planned = JArray.Parse(File.ReadAllText(DataFile(DesktopReminders.FileName)));
         Assert.Equal(new[] { 1, 2 }, planned.Select(r => (int)r["id"]!));
         Assert.Equal(new[] { 25920, 172800 }, planned.Select(r => (int)r["seconds"]!));
         Assert.Equal("Come back 2 again", (string?)planned[1]["text"]);
 
         _host.CallStatic("unscheduleNotification");
-        Assert.Empty(JArray.Parse(File.ReadAllText(DataFile(DesktopHost.RemindersFileName))));
+        Assert.Empty(JArray.Parse(File.ReadAllText(DataFile(DesktopReminders.FileName))));
     }
 
     [Fact]
     public void Remote_config_is_ready_once_read_and_the_received_callback_follows_a_frame_later()
     {
-        File.WriteAllText(DataFile(DesktopHost.RemoteConfigFileName), "{\"ai2_group\": \"b\", \"sp_group\": \"\"}");
+        File.WriteAllText(DataFile(DesktopRemoteConfig.FileName), "{\"ai2_group\": \"b\", \"sp_group\": \"\"}");
         var fx = Start();
 
         fx.RunFrames(1);
@@ -130,7 +130,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void A_broken_remote_config_file_leaves_remote_config_not_ready()
     {
-        File.WriteAllText(DataFile(DesktopHost.RemoteConfigFileName), "{\"ai2_group\": ");
+        File.WriteAllText(DataFile(DesktopRemoteConfig.FileName), "{\"ai2_group\": ");
         var fx = Start();
         using var log = new Platform.LogCapture();
 
@@ -138,7 +138,7 @@ public sealed class DesktopHostTests : IDisposable
 
         Assert.Equal(0, _host.CallStaticReturnInt("isRemoteConfigReady"));
         Assert.Empty(_receiver.Received);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(DesktopHost.RemoteConfigFileName));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(DesktopRemoteConfig.FileName));
     }
 
     [Theory]
@@ -149,17 +149,17 @@ public sealed class DesktopHostTests : IDisposable
         var fx = Start();
 
         _host.CallStatic("showRewardVideoAd", "Economy");
-        Assert.Equal(DesktopHost.AdKind.RewardedVideo, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.RewardedVideo, _host.Ads.Showing);
         fx.RunFrames((int)(closeAfterSeconds * 60));
         Assert.Equal(new[] { "onShowVideoAdBegin" }, _receiver.Ads.Select(a => a.Method));
 
-        Assert.True(_host.CanCloseAd);
-        _host.CloseAd();
+        Assert.True(_host.Ads.CanClose);
+        _host.Ads.Close();
         fx.RunFrames(1);
 
         Assert.Equal(new[] { "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
         Assert.Equal(skipped, (bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
-        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
     }
 
     [Fact]
@@ -173,14 +173,14 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("showRewardVideoAd", "Economy");
         fx.RunFrames(5 * 60 + 2);
 
-        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
         Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished", "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" },
             _receiver.Ads.Select(a => a.Method));
         Assert.False((bool)JObject.Parse(_receiver.Ads[3].Payload)["isSkipped"]!);
 
         // Nobody would dismiss a review card, and it would hold every touch of the run.
         _host.CallStatic("launchAppReview");
-        Assert.False(_host.IsReviewCardShown);
+        Assert.False(_host.Review.IsCardShown);
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("showRewardVideoAd", "Economy");
         fx.RunFrames(60);
 
-        Assert.InRange(_host.AdSecondsLeft, 3.9f, 4.1f);
+        Assert.InRange(_host.Ads.SecondsLeft, 3.9f, 4.1f);
     }
 
     [Fact]
@@ -202,12 +202,12 @@ public sealed class DesktopHostTests : IDisposable
 
         _host.CallStatic("showInterstitalAd", "default");
         fx.RunFrames(60);
-        Assert.False(_host.CanCloseAd);
-        _host.CloseAd();
-        Assert.Equal(DesktopHost.AdKind.Interstitial, _host.ShowingAd);
+        Assert.False(_host.Ads.CanClose);
+        _host.Ads.Close();
+        Assert.Equal(DesktopAdKind.Interstitial, _host.Ads.Showing);
 
         fx.RunFrames(61);
-        _host.CloseAd();
+        _host.Ads.Close();
         fx.RunFrames(1);
 
         Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
@@ -227,7 +227,7 @@ public sealed class DesktopHostTests : IDisposable
         // Asked anyway, the host answers at once as skipped and ended, so the game's ads never stay blocked.
         _host.CallStatic("showRewardVideoAd", "Economy");
         fx.RunFrames(1);
-        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
         Assert.Equal(new[] { "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
         Assert.True((bool)JObject.Parse(_receiver.Ads[0].Payload)["isSkipped"]!);
     }
@@ -280,10 +280,10 @@ public sealed class DesktopHostTests : IDisposable
         Start();
 
         _host.CallStatic("launchAppReview");
-        Assert.True(_host.IsReviewCardShown);
-        _host.RateFromReviewCard();
+        Assert.True(_host.Review.IsCardShown);
+        _host.Review.Rate();
 
-        Assert.False(_host.IsReviewCardShown);
+        Assert.False(_host.Review.IsCardShown);
         Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
     }
 
@@ -327,7 +327,7 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(0, _host.CallStaticReturnInt("isShowNativeAd", "ads"));
         _host.CallStatic("systemShare", "shot.png", "Play Quillo with me");
 
-        var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopHost.SharedFileName)).Single());
+        var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopSharing.FileName)).Single());
         Assert.Equal("Play Quillo with me", (string?)shared["message"]);
     }
 
@@ -352,12 +352,12 @@ public sealed class DesktopHostTests : IDisposable
         _input.Tap(new Vector2(270, 480));
         fx.RunFrames(2);
         Assert.Empty(fx.Runtime.Input.Touches);
-        Assert.Equal(DesktopHost.AdKind.RewardedVideo, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.RewardedVideo, _host.Ads.Showing);
 
         _input.Tap(CentreOf("RewardedVideo/Close"));
         fx.RunFrames(3);
 
-        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
         Assert.False(_host.OverlayRoot!.Find("RewardedVideo")!.ActiveSelf);
         Assert.Equal(new[] { "onShowVideoAdBegin", "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
         Assert.True((bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
@@ -376,7 +376,7 @@ public sealed class DesktopHostTests : IDisposable
         _input.Tap(CentreOf("Interstitial/Close"));
         fx.RunFrames(3);
 
-        Assert.Equal(DesktopHost.AdKind.None, _host.ShowingAd);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
         Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
     }
 
@@ -390,7 +390,7 @@ public sealed class DesktopHostTests : IDisposable
         _input.Tap(CentreOf("RatingCard/Card/Rate"));
         fx.RunFrames(3);
 
-        Assert.False(_host.IsReviewCardShown);
+        Assert.False(_host.Review.IsCardShown);
         Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
     }
 }

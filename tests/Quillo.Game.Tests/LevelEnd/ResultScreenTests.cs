@@ -284,15 +284,15 @@ public sealed class ResultScreenTests
             var screen = Win();
             screen.WatchAdsClaimClicked();
             Assert.False(screen.isClaiming);
-            Assert.Equal(Engine.Host.DesktopHost.AdKind.None, host.ShowingAd);
+            Assert.Equal(Engine.Host.DesktopAdKind.None, host.Ads.Showing);
 
             File.WriteAllText(Path.Combine(dataDir, "host-settings.json"), """{ "videoReady": true }""");
             File.SetLastWriteTimeUtc(Path.Combine(dataDir, "host-settings.json"), DateTime.UtcNow.AddSeconds(5));
             screen.WatchAdsClaimClicked();
             Assert.True(screen.isClaiming);
             s.Game.RunFrames(2);
-            Assert.Equal(Engine.Host.DesktopHost.AdKind.RewardedVideo, host.ShowingAd);
-            host.CloseAd();
+            Assert.Equal(Engine.Host.DesktopAdKind.RewardedVideo, host.Ads.Showing);
+            host.Ads.Close();
             Assert.True(s.Game.RunUntil(() => !screen.isClaiming, 60));
             Assert.False(Open<LuckySpinComponent>(s));
             Assert.Equal(0, PlayerMan.Instance.GetDiamonds());

@@ -25,7 +25,7 @@ public sealed class RemoteGroupTests
         var dataDir = Directory.CreateTempSubdirectory("quillo-remote-").FullName;
         try
         {
-            var file = Path.Combine(dataDir, DesktopHost.RemoteConfigFileName);
+            var file = Path.Combine(dataDir, DesktopRemoteConfig.FileName);
             File.WriteAllText(file, "{\"ai2_group\":\"b\",\"sp_group\":\"\",\"ms2_group\":\"b\",\"lv2_group\":null}");
             using var game = new GameFixture(host: new DesktopHost(), dataDir: dataDir);
             StartUp();

@@ -1,0 +1,124 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Quillo.Engine.Core;
+
+namespace Quillo.Engine.Host;
+
+/// <summary>
+/// The desktop host's pretend ads: a bottom banner strip, an interstitial whose close button appears after a
+/// countdown, and a rewarded video that can be closed early (then it reports skipped). Readiness and timings come
+/// from the host settings; the ad callbacks go to the game in the host contract's order.
+/// </summary>
+public sealed class DesktopAds
+{
+    public const string ChannelName = "desktop";
+
+    private readonly DesktopHostSettingsFile _settings;
+    private readonly HostCallbacks _callbacks;
+    private float _elapsed;
+
+    internal DesktopAds(DesktopHostSettingsFile settings, HostCallbacks callbacks)
+    {
+        _settings = settings;
+        _callbacks = callbacks;
+    }
+
+    private DesktopHostSettings Settings => _settings.Current;
+
+    public bool IsBannerShown { get; private set; }
+
+    /// <summary>The full-screen ad now shown, if any.</summary>
+    public DesktopAdKind Showing { get; private set; }
+
+    /// <summary>Seconds left of the running ad's countdown (interstitial: until it can be closed; video: until it is watched).</summary>
+    public float SecondsLeft => Showing switch
+    {
+        DesktopAdKind.Interstitial => Math.Max(0, Settings.InterstitialCloseAfter - _elapsed),
+        DesktopAdKind.RewardedVideo => Math.Max(0, Settings.VideoLength - _elapsed),
+        _ => 0,
+    };
+
+    /// <summary>Whether the running ad may be closed now: an interstitial after its countdown, a video at any time.</summary>
+    public bool CanClose => Showing == DesktopAdKind.RewardedVideo || (Showing == DesktopAdKind.Interstitial && SecondsLeft <= 0);
+
+    /// <summary>The close button of the full-screen ad: ends the interstitial, or ends the video (skipped when not watched to the end).</summary>
+    public void Close()
+    {
+        switch (Showing)
+        {
+            case DesktopAdKind.Interstitial when CanClose:
+                Showing = DesktopAdKind.None;
+                Log.Info("desktop host: interstitial closed");
+                _callbacks.Enqueue("onInterstitialAdFinished", InterstitialFinishedPayload());
+                break;
+            case DesktopAdKind.RewardedVideo:
+                var skipped = _elapsed < Settings.VideoLength;
+                Showing = DesktopAdKind.None;
+                Log.Info($"desktop host: rewarded video closed, skipped: {(skipped ? "true" : "false")}");
+                _callbacks.Enqueue("onVideoAdFinished", VideoFinishedPayload(skipped));
+                _callbacks.Enqueue("onShowVideoAdEnd", "");
+                break;
+        }
+    }
+
+    internal void Reset()
+    {
+        Showing = DesktopAdKind.None;
+        IsBannerShown = false;
+    }
+
+    /// <summary>Advances the running ad; <paramref name="autoClose"/> closes it when its time is up.</summary>
+    internal void Update(float dt, bool autoClose)
+    {
+        if (Showing == DesktopAdKind.None) return;
+        _elapsed += dt;
+        if (autoClose && SecondsLeft <= 0) Close();
+    }
+
+    internal void ShowBanner()
+    {
+        if (!_settings.Refresh().BannerReady) Log.Info("desktop host: no banner ready");
+        else IsBannerShown = true;
+    }
+
+    internal void RemoveBanner() => IsBannerShown = false;
+
+    internal bool IsInterstitialReady() => _settings.Refresh().InterstitialReady && Showing == DesktopAdKind.None;
+
+    internal bool IsVideoReady() => _settings.Refresh().VideoReady && Showing == DesktopAdKind.None;
+
+    internal void ShowInterstitial()
+    {
+        if (!_settings.Refresh().InterstitialReady || Showing != DesktopAdKind.None)
+        {
+            // Answered at once as finished, so the game's pacing never waits for an ad that will not come.
+            Log.Info(Showing != DesktopAdKind.None ? "desktop host: interstitial refused, another ad is showing" : "desktop host: no interstitial ready");
+            _callbacks.Enqueue("onInterstitialAdFinished", InterstitialFinishedPayload());
+            return;
+        }
+        Showing = DesktopAdKind.Interstitial;
+        _elapsed = 0;
+        Log.Info("desktop host: interstitial shown");
+        _callbacks.Enqueue("onShowInterstitialAdStart", "");
+    }
+
+    internal void ShowRewardedVideo(string placement)
+    {
+        if (!_settings.Refresh().VideoReady || Showing != DesktopAdKind.None)
+        {
+            // Answered at once as skipped and ended, so the game re-enables its ads and grants nothing.
+            Log.Info(Showing != DesktopAdKind.None ? "desktop host: rewarded video refused, another ad is showing" : "desktop host: no rewarded video ready");
+            _callbacks.Enqueue("onVideoAdFinished", VideoFinishedPayload(skipped: true));
+            _callbacks.Enqueue("onShowVideoAdEnd", "");
+            return;
+        }
+        Showing = DesktopAdKind.RewardedVideo;
+        _elapsed = 0;
+        Log.Info($"desktop host: rewarded video shown for {placement}");
+        _callbacks.Enqueue("onShowVideoAdBegin", "");
+    }
+
+    private static string InterstitialFinishedPayload() => new JObject { ["channelName"] = ChannelName }.ToString(Formatting.None);
+
+    private static string VideoFinishedPayload(bool skipped) => new JObject { ["isSkipped"] = skipped }.ToString(Formatting.None);
+}

@@ -1,0 +1,75 @@
+using Newtonsoft.Json;
+using Quillo.Engine.Core;
+using Quillo.Engine.Platform;
+
+namespace Quillo.Engine.Host;
+
+/// <summary>
+/// The file behind <see cref="DesktopHostSettings"/>: read again whenever it changed on the disk, written with the
+/// defaults when absent, moved aside (and the defaults used) when it cannot be read.
+/// </summary>
+internal sealed class DesktopHostSettingsFile
+{
+    private readonly string _path;
+    private DateTime _stamp;
+    private bool _writable = true;
+
+    public DesktopHostSettingsFile(string folder)
+    {
+        _path = Path.Combine(folder, DesktopHostSettings.FileName);
+    }
+
+    /// <summary>The settings as last read.</summary>
+    public DesktopHostSettings Current { get; private set; } = new();
+
+    /// <summary>Reads the file when it changed since the last read (always when <paramref name="force"/>d).</summary>
+    public DesktopHostSettings Refresh(bool force = false)
+    {
+        var stamp = Stamp();
+        if (!force && stamp == _stamp) return Current;
+        _stamp = stamp;
+        var obj = UnreadableFile.ReadJsonObject(_path, "desktop host settings", "using the defaults", out _writable);
+        var settings = new DesktopHostSettings();
+        if (obj != null)
+        {
+            try
+            {
+                using var reader = obj.CreateReader();
+                JsonSerializer.CreateDefault().Populate(reader, settings);
+            }
+            catch (JsonException ex)
+            {
+                Log.Error($"desktop host settings {_path}: {ex.Message}; the values before the bad one are used, the rest are defaults");
+            }
+        }
+        settings.Sanitize();
+        Current = settings;
+        if (obj == null && _writable) Write();
+        return Current;
+    }
+
+    private void Write()
+    {
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonConvert.SerializeObject(Current, Formatting.Indented));
+            _stamp = Stamp();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"desktop host: cannot write {_path}: {ex.Message}");
+        }
+    }
+
+    private DateTime Stamp()
+    {
+        try
+        {
+            return File.Exists(_path) ? File.GetLastWriteTimeUtc(_path) : DateTime.MinValue;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+}
