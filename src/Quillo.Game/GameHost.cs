@@ -1,5 +1,6 @@
 using Quillo.Engine.Core;
 using Quillo.Framework;
+using Quillo.Progression;
 using Quillo.Engine.Input;
 using Quillo.Engine.Resources;
 
@@ -60,6 +61,7 @@ public sealed class GameHost : IDisposable
     {
         Current = this;
         GameReset.ResetProcessState();
+        Constant.IsDebug = Options.Debug;
         Runtime.Start();
         if (Options.Headless) UseGameTimeAsWallClock();
         if (Options.StartScene != null) Runtime.Scenes.LoadSceneNow(Options.StartScene);
@@ -104,6 +106,7 @@ public sealed class GameHost : IDisposable
         Runtime.Quit();
         Runtime.Shutdown();
         GameReset.ResetProcessState();
+        Constant.IsDebug = false;
         if (Current == this) Current = null;
     }
 }

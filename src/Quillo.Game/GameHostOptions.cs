@@ -39,4 +39,7 @@ public sealed class GameHostOptions
 
     /// <summary>With autoplay: levels to play before the game quits; 0 = no limit.</summary>
     public int Levels { get; set; }
+
+    /// <summary>The debug controls of the game view are on for this run (<see cref="Progression.Constant.IsDebug"/>).</summary>
+    public bool Debug { get; set; }
 }

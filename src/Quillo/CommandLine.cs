@@ -19,6 +19,7 @@ internal sealed class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the window as a PNG after the last frame
           --size WxH         window size in pixels (default 540x960)
+          --debug            show the debug controls (level picker, clear button)
           --help             show this help
         """;
 
@@ -32,6 +33,7 @@ internal sealed class CommandLine
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    public bool Debug { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +53,14 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay":
                     line.Autoplay = true;
+                    break;
+                case "--debug":
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"--debug takes no value (got '{args[i + 1]}')";
+                        return null;
+                    }
+                    line.Debug = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out var dir, out error)) return null;

@@ -41,6 +41,7 @@ public static class Program
         Headless = line.Headless,
         Autoplay = line.Autoplay,
         Levels = line.Levels,
+        Debug = line.Debug,
         StartScene = LoadingScene.SceneName,
         // Nobody is there to close an ad while the bot plays.
         Host = new DesktopHost { AutoCloseAds = line.Autoplay },

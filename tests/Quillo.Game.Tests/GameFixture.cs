@@ -33,8 +33,9 @@ public sealed class GameFixture : IDisposable
     /// <param name="host">The device host; a fresh <see cref="ScriptedHost"/> when null, unless <paramref name="withoutHost"/>.</param>
     public GameFixture(string? startScene = null, IReadOnlyDictionary<string, string>? files = null, bool onlyFiles = false,
         IDeviceHost? host = null, bool withoutHost = false, string? dataDir = null, bool autoplay = false,
-        IReadOnlyDictionary<string, byte[]>? images = null)
+        IReadOnlyDictionary<string, byte[]>? images = null, bool debug = false)
     {
+        Debug = debug;
         _startScene = startScene;
         _onlyFiles = onlyFiles;
         Autoplay = autoplay;
@@ -48,6 +49,9 @@ public sealed class GameFixture : IDisposable
 
     public string DataDir { get; }
     public bool Autoplay { get; }
+
+    /// <summary>Booted as a debug run (<c>--debug</c>): the game view's debug controls are on.</summary>
+    public bool Debug { get; }
     public IDeviceHost? Host { get; private set; }
     public ScriptedHost Scripted => (ScriptedHost)Host;
     public GameHost GameHost => _host;
@@ -122,7 +126,7 @@ public sealed class GameFixture : IDisposable
     private void Boot(IDeviceHost? host)
     {
         Host = host;
-        var options = new GameHostOptions { DataDir = DataDir, Host = host, StartScene = null, Autoplay = Autoplay };
+        var options = new GameHostOptions { DataDir = DataDir, Host = host, StartScene = null, Autoplay = Autoplay, Debug = Debug };
         if (_onlyFiles) options.ContentFolder = Path.Combine(DataDir, "no-content");
         options.ExtraContentRoots.Add(_fixtures);
         _host = new GameHost(options);

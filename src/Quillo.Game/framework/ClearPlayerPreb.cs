@@ -12,6 +12,20 @@ public sealed class ClearPlayerPreb : Component
 {
     protected internal override void Start() => EraseAll();
 
+    /// <summary>
+    /// Asks the player first (a yes/no notice): "yes" erases everything and then runs <paramref name="erased"/>; "no"
+    /// keeps it all. One click must never cost a player their progress.
+    /// </summary>
+    public static void ConfirmThenEraseAll(Action? erased)
+    {
+        var text = Runtime.Current.Platform.Localization;
+        NoticeComponent.CreateAndPopYesNo(text.Get("clear_data_ask"), text.Get("clear_data_yes"), text.Get("clear_data_no"), () =>
+        {
+            EraseAll();
+            erased?.Invoke();
+        }, null);
+    }
+
     /// <summary>Empties the key-value store and, when a profile was loaded, replaces it with a new player's.</summary>
     public static void EraseAll()
     {

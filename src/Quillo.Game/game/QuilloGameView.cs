@@ -87,6 +87,12 @@ public sealed class QuilloGameView : Component
     public Node? ndCrossProm;
     public Node? skipNode;
 
+    /// <summary>The back button to the home screen; it gives way when the run starts.</summary>
+    public Node? ndBack;
+
+    /// <summary>The debug button that erases every saved setting; shown only while <see cref="Constant.IsDebug"/>.</summary>
+    public Node? ndClear;
+
     /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
     public QuilloLevelComponent? level;
 
@@ -182,6 +188,7 @@ public sealed class QuilloGameView : Component
         Show(ndLevelProgress, false);
         Show(ndLevelStep, true);
         Show(skipNode, GameMan.Instance.failedCount > 2);
+        Show(ndClear, Constant.IsDebug);
     }
 
     /// <summary>
@@ -347,6 +354,8 @@ public sealed class QuilloGameView : Component
         Show(ndLevelStep, false);
         Show(ndSetting, false);
         Show(ndCrossProm, false);
+        Show(ndBack, false);
+        Show(ndClear, false);
         Show(ndLevelProgress, true);
         CameraMover()?.Move();
         gameStep = GameStep.Start;
@@ -581,12 +590,15 @@ public sealed class QuilloGameView : Component
         Show(skinReminder, false);
     }
 
-    /// <summary>The debug button: every persistent key of the device store is erased, the profile included.</summary>
+    /// <summary>
+    /// The debug button: once the player confirms, every persistent key of the device store is erased (the profile
+    /// included) and the level picker opens. Outside a debug run it does nothing.
+    /// </summary>
     public void OnClearClicked()
     {
+        if (!Constant.IsDebug) return;
         AudioPlayer.Instance.PlayEffectByKey("button");
-        ClearPlayerPreb.EraseAll();
-        QuilloDebugComponent.CreateAndPop();
+        ClearPlayerPreb.ConfirmThenEraseAll(() => QuilloDebugComponent.CreateAndPop());
     }
 
     /// <summary>The settings button: the settings dialog, or the level picker while the debug switch is on.</summary>

@@ -58,11 +58,15 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
     /// <summary>No server serves shell overrides to this application.</summary>
     public void RequestServerCfg() => Log.Info("RequestServerCfg");
 
-    /// <summary>Makes a title current: prefixes, interval, counters and the "Common_EnterGame" report.</summary>
+    /// <summary>
+    /// Makes a title current: the title being left exits first (its music stops), then the new one is entered
+    /// (prefixes, interval, counters and the "Common_EnterGame" report).
+    /// </summary>
     public void SelectApp(AppName appName)
     {
+        OnAppExited();
         currentAppName = appName;
-        AppPlayerMan.Instance.SetPlayed(appName);
+        OnAppEntered(appName);
         if (appName == AppName.None)
         {
             AppConstant.GamePrefix = "";
@@ -80,6 +84,15 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
         currentPlayCount++;
         AnalyseManager.Instance.TrackEvent("Common_EnterGame", new Dictionary<string, string> { ["name"] = prefix }, true);
     }
+
+    // The title being left: every music track stops, paused ones too, so music switched back on in the next title
+    // cannot resume the one left behind.
+    private static void OnAppExited()
+    {
+        if (AudioPlayer.HasInstance) AudioPlayer.Instance.StopMusics();
+    }
+
+    private static void OnAppEntered(AppName appName) => AppPlayerMan.Instance.SetPlayed(appName);
 
     /// <summary>The interval of a title; <see cref="AppConstant.DefaultAdsInterval"/> when it has none.</summary>
     public int GetAdsInterval(AppName appName) =>

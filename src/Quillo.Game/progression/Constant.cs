@@ -41,8 +41,11 @@ public static class Constant
     public static readonly int ContinuousFlipLevel = 10;
     public static readonly int DailyBonusOpenLevel = 2;
 
-    /// <summary>Shows the debug controls of the game view.</summary>
-    public static readonly bool IsDebug = false;
+    /// <summary>
+    /// Shows the debug controls of the game view (its clear button; its settings button opens the level picker).
+    /// Off unless the run was started for debugging (<see cref="GameHostOptions.Debug"/>); every boot sets it anew.
+    /// </summary>
+    public static bool IsDebug { get; internal set; }
 
     public static readonly Vector3 BallRotateSpeed = new(45, 45, 45);
 

@@ -8,7 +8,8 @@ using Quillo.Progression;
 namespace Quillo.Screens;
 
 /// <summary>
-/// The home screen, the component of the menu scene: start and a button that erases every saved setting. The
+/// The home screen, the component of the menu scene: start and a button that erases every saved setting (after
+/// asking). The
 /// bottom banner is up while it is shown; leaving it silences its sounds and closes its dialogs.
 /// </summary>
 public sealed class QuilloMainHome : Component
@@ -42,11 +43,11 @@ public sealed class QuilloMainHome : Component
         Runtime.Current.Scenes.LoadScene(AppConstant.ScenePrefix + "GameScene");
     }
 
+    /// <summary>Erases every saved setting once the player confirms it.</summary>
     public void ClearClicked()
     {
         PlayButtonSound();
-        ClearPlayerPreb.EraseAll();
-        ShowLevel();
+        ClearPlayerPreb.ConfirmThenEraseAll(ShowLevel);
     }
 
     protected internal override void OnDestroy()

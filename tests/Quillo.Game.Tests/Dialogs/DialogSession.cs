@@ -20,7 +20,7 @@ internal sealed class DialogSession : IDisposable
 
     private bool _watched = true;
 
-    public DialogSession(string? scene = null, IReadOnlyDictionary<string, string>? files = null, Action<ScriptedHost>? setUp = null)
+    public DialogSession(string? scene = null, IReadOnlyDictionary<string, string>? files = null, Action<ScriptedHost>? setUp = null, bool debug = false)
     {
         var mounted = new Dictionary<string, string>(files ?? new Dictionary<string, string>())
         {
@@ -28,7 +28,7 @@ internal sealed class DialogSession : IDisposable
         };
         var host = new ScriptedHost();
         setUp?.Invoke(host);
-        Game = new GameFixture(files: mounted, host: host);
+        Game = new GameFixture(files: mounted, host: host, debug: debug);
         StartUp(scene ?? BareSceneName);
     }
 

@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Engine.UI;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -45,32 +46,107 @@ public sealed class GameViewDialogTests
         Assert.Null(RateRequest(s));
     }
 
+    private static Node TopUi(string name) => Runtime.Current.World.Find("Canvas")!.Find("TopUI/" + name)!;
+
+    private static NoticeComponent Notice(DialogSession s) => s.Dialogs.Single().GetComponent<NoticeComponent>()!;
+
     [Fact]
-    public void The_clear_button_erases_the_saved_game_and_opens_the_level_picker_at_level_1()
+    public void Without_debug_no_debug_control_shows_and_none_can_be_reached()
     {
         using var s = new DialogSession();
         var view = Play(s, 6);
 
+        Assert.False(TopUi("Clear").ActiveInHierarchy);
         view.OnClearClicked();
+        Assert.Empty(s.Dialogs);
+        Assert.NotEmpty(s.Runtime.Platform.Settings.Keys);
 
-        Assert.Empty(s.Runtime.Platform.Settings.Keys);
-        var picker = s.Dialogs.Single().GetComponent<QuilloDebugComponent>()!;
-        Assert.Equal(1, picker.level);
+        s.Tap(TopUi("Setting"));
+        Assert.NotNull(s.Dialogs.Single().GetComponent<SettingComponent>());
     }
 
     [Fact]
-    public void The_settings_button_opens_the_settings_and_the_back_button_goes_home()
+    public void With_debug_settings_opens_the_level_picker_and_clear_asks_before_it_erases_anything()
+    {
+        using var s = new DialogSession(debug: true);
+        var view = Play(s, 6);
+        s.Tap(TopUi("Setting"));
+        Assert.Equal(6, s.Dialogs.Single().GetComponent<QuilloDebugComponent>()!.level);
+        s.Tap(s.Dialogs.Single().GetComponent<QuilloDebugComponent>()!, "Close");
+
+        Assert.True(TopUi("Clear").ActiveInHierarchy);
+        s.Tap(TopUi("Clear"));
+        Assert.False(DialogSession.At(Notice(s), "Close").ActiveInHierarchy);
+        s.Tap(Notice(s), "Card/YesNo/Cancel");
+        Assert.Empty(s.Dialogs);
+        Assert.Equal(6, s.Player.GetLevel());
+        Assert.Contains(AppConstant.QuilloPlayerKey, s.Runtime.Platform.Settings.Keys);
+
+        s.Tap(TopUi("Clear"));
+        s.Tap(Notice(s), "Card/YesNo/Confirm");
+        Assert.Empty(s.Runtime.Platform.Settings.Keys);
+        Assert.Equal(1, s.Dialogs.Single().GetComponent<QuilloDebugComponent>()!.level);
+
+        view.OnStartClicked();
+        Assert.False(TopUi("Clear").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_back_button_leads_home_and_the_home_start_button_leads_back_to_the_level()
     {
         using var s = new DialogSession();
-        var view = Play(s, 2);
+        Play(s, 2);
 
-        view.OnSettingClicked();
-        Assert.NotNull(s.Dialogs.Single().GetComponent<SettingComponent>());
-        Assert.Contains("button", s.SoundsNow());
-
-        view.OnBackClicked();
+        s.Tap(TopUi("Back"));
         s.Game.RunFrames(1);
         Assert.Equal("Quillo_MenuScene", s.Runtime.Scenes.ActiveScene);
         Assert.Empty(s.Dialogs);
+
+        s.Tap(s.Runtime.World.Find("Canvas")!.Find("Start")!);
+        s.Game.RunFrames(1);
+        Assert.Equal("Quillo_GameScene", s.Runtime.Scenes.ActiveScene);
+        Assert.Equal(2, QuilloGameView.instance!.config.id);
+    }
+
+    [Fact]
+    public void The_back_button_gives_way_when_the_run_starts()
+    {
+        using var s = new DialogSession();
+        var view = Play(s, 2);
+        Assert.True(TopUi("Back").ActiveInHierarchy);
+
+        view.OnStartClicked();
+
+        Assert.False(TopUi("Back").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_back_button_advert_and_debug_button_cover_no_level_marker_and_no_other_button()
+    {
+        using var s = new DialogSession(debug: true);
+        var view = Play(s, 2);
+        view.skipNode!.SetActive(true);
+        var top = s.Runtime.World.Find("Canvas")!.Find("TopUI")!;
+        var ours = new[] { "Back", "CrossProm", "Clear" }.Select(n => top.Find(n)!).ToArray();
+        var others = view.ndLevelSteps
+            .Append(top.Find("Diamonds")!)
+            .Concat(top.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.Node))
+            .Where(n => !ours.Contains(n))
+            .Distinct()
+            .ToArray();
+        Assert.NotEmpty(others);
+
+        foreach (var mine in ours)
+        {
+            var a = mine.GetComponent<RectTransform>()!.GetScreenRect();
+            var screen = s.Runtime.Window;
+            Assert.True(a.x >= 0 && a.y >= 0 && a.x + a.width <= screen.Width && a.y + a.height <= screen.Height, mine.Name + " is off screen");
+            foreach (var other in others)
+            {
+                var b = other.GetComponent<RectTransform>()!.GetScreenRect();
+                var overlap = a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+                Assert.False(overlap, $"{mine.Name} covers {other.Name}");
+            }
+        }
     }
 }

@@ -47,7 +47,7 @@ public sealed class HomeRateDebugTests
     }
 
     [Fact]
-    public void Clear_erases_every_saved_setting_and_the_erased_progress_does_not_come_back()
+    public void Clear_asks_first_keeps_everything_on_no_and_on_yes_erases_for_good()
     {
         using var s = new DialogSession(scene: "Quillo_MenuScene");
         s.Game.RunFrames(1);
@@ -55,9 +55,18 @@ public sealed class HomeRateDebugTests
         s.Player.AddDiamonds(300, "test", "none", 0, false);
         AudioPlayer.Instance.SetMusicOn(false);
         var home = Home();
+        var clear = s.Runtime.World.Find("Canvas")!.Find("Clear")!;
 
-        s.Tap(s.Runtime.World.Find("Canvas")!.Find("Clear")!);
+        s.Tap(clear);
+        var notice = s.Dialogs.Single().GetComponent<NoticeComponent>()!;
+        Assert.Equal("Erase", notice.lbYes!.text);
+        s.Tap(notice, "Card/YesNo/Cancel");
+        Assert.Empty(s.Dialogs);
+        Assert.Equal(9, s.Player.GetLevel());
+        Assert.False(AudioPlayer.Instance.IsMusicOn());
 
+        s.Tap(clear);
+        s.Tap(s.Dialogs.Single().GetComponent<NoticeComponent>()!, "Card/YesNo/Confirm");
         Assert.Empty(s.Runtime.Platform.Settings.Keys);
         Assert.Equal("Level 1", home.lblLevel!.text);
         Assert.Equal(1, s.Player.GetLevel());

@@ -50,6 +50,29 @@ public sealed class AppShellTests
         Assert.Equal(AppConstant.LongAdsInterval, apps.GetAdsInterval(AppName.Tiltwood));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SwitchingTitlesStopsTheMusicOfTheTitleLeftPausedOrNot(bool paused)
+    {
+        using var game = new GameFixture();
+        AppPlayerMan.Instance.InitData();
+        var apps = AppsMan.Instance;
+        apps.Init();
+        apps.SelectApp(AppName.Quillo);
+        var audio = AudioPlayer.Instance;
+        audio.PlayMusicByKey("scroll", true);
+        Assert.True(audio.IsMusicPlaying());
+        if (paused) audio.PauseMusics();
+
+        apps.SelectApp(AppName.Pondle);
+        audio.ResumeMusics();
+
+        Assert.Empty(audio.musics);
+        Assert.False(audio.IsMusicPlaying());
+        Assert.Equal(AppName.Pondle, AppPlayerMan.Instance.player.latestPlayApp);
+    }
+
     [Fact]
     public void TheSharedPlayRecordSurvivesARelaunch()
     {

@@ -9,55 +9,9 @@ namespace Quillo.Game.Tests.Services;
 [Collection("Runtime")]
 public sealed class CrossPromoManagerTests
 {
-    private const string DocPath = "/cross/quilly_cross.json";
+    private const string DocPath = PromotionHost.DocPath;
     private static readonly byte[] GifA = TinyGif.Make(2, 2, (TinyGif.Fill(4, 1), 10));
     private static readonly byte[] GifB = TinyGif.Make(2, 2, (TinyGif.Fill(4, 2), 10));
-
-    /// <summary>A promotion host whose document and images the test can change between runs.</summary>
-    private sealed class PromotionHost : IDisposable
-    {
-        public readonly Dictionary<string, Response> Routes = new();
-        public readonly LocalHttpServer Server;
-
-        public PromotionHost() => Server = new LocalHttpServer(r =>
-        {
-            lock (Routes) return Routes.TryGetValue(r.Path, out var answer) ? answer : Response.NotFound();
-        });
-
-        public string Url(string path) => Server.Url(path);
-
-        public void Document(bool open, int level, params (string Name, string Store, string ImagePath)[] apps)
-        {
-            var doc = new
-            {
-                open,
-                level,
-                apps = apps.Select(a => new { name = a.Name, google = a.Store, ios = "", imageUrl = Url(a.ImagePath), weight = 1 }),
-            };
-            lock (Routes) Routes[DocPath] = Response.Text(JsonConvert.SerializeObject(doc));
-        }
-
-        public void Serve(string path, Response response)
-        {
-            lock (Routes) Routes[path] = response;
-        }
-
-        public void Dispose() => Server.Dispose();
-    }
-
-    private static void UsePromotionHost(GameFixture fx, string host)
-    {
-        File.WriteAllText(Path.Combine(fx.DataDir, "AppSettings.json"), JsonConvert.SerializeObject(new { promotionHost = host }));
-        fx.Runtime.Platform.AppSettings.Reload();
-    }
-
-    private static CrossPromoManager PrepareAndWait(GameFixture fx)
-    {
-        var cross = CrossPromoManager.Instance;
-        cross.Prepare();
-        Assert.True(fx.PumpUntil(() => HttpManager.Instance.PendingCount == 0));
-        return cross;
-    }
 
     private static string Stored(GameFixture fx) => fx.Runtime.Platform.Settings.GetString(CrossPromoManager.CrossKey);
 
@@ -71,10 +25,10 @@ public sealed class CrossPromoManagerTests
     public void Without_a_promotion_host_or_without_a_network_the_record_stays_empty_and_closed(bool hostSet)
     {
         using var fx = new GameFixture();
-        UsePromotionHost(fx, hostSet ? "http://127.0.0.1:" + LocalHttpServer.ClosedPort() : "");
+        PromotionHost.Use(fx, hostSet ? "http://127.0.0.1:" + LocalHttpServer.ClosedPort() : "");
         using var log = new LogLines();
 
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.False(cross.GetCrossCfg().open);
         Assert.Empty(cross.GetCrossCfg().items);
@@ -92,10 +46,10 @@ public sealed class CrossPromoManagerTests
         host.Serve("/a.gif", Response.Bytes(GifA));
         host.Serve("/b.gif", new Response(200, GifB, "image/gif", DelayMs: 50));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
         using (var log = new LogLines())
         {
-            var cross = PrepareAndWait(fx);
+            var cross = PromotionHost.PrepareAndWait(fx);
 
             Assert.Equal(new[] { DocPath, "/a.gif", "/b.gif" }, host.Server.Paths);
             Assert.Equal(1, host.Server.MaxConcurrent);
@@ -122,7 +76,7 @@ public sealed class CrossPromoManagerTests
         fx.Restart();
         using (var log = new LogLines())
         {
-            var cross = PrepareAndWait(fx);
+            var cross = PromotionHost.PrepareAndWait(fx);
 
             Assert.Equal(new[] { DocPath, "/a.gif", "/b.gif", DocPath }, host.Server.Paths);
             var lines = log.Texts(LogLevel.Info);
@@ -141,8 +95,8 @@ public sealed class CrossPromoManagerTests
         host.Document(true, 2, ("Marblo", "https://store.example/marblo", "/a.gif"));
         host.Serve("/a.gif", Response.Bytes(GifA));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
-        PrepareAndWait(fx);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        PromotionHost.PrepareAndWait(fx);
         host.Serve(DocPath, Response.Hanging);
 
         fx.Restart();
@@ -166,12 +120,12 @@ public sealed class CrossPromoManagerTests
         host.Serve("/b.gif", Response.Bytes(GifB));
         host.Serve("/a2.gif", Response.Bytes(GifB));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
-        PrepareAndWait(fx);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        PromotionHost.PrepareAndWait(fx);
 
         host.Document(true, 0, ("Marblo", "https://store.example/marblo", "/a2.gif"));
         fx.Restart();
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         var items = cross.GetCrossCfg().items;
         Assert.Equal("Pondle,Marblo", Names(items));
@@ -189,12 +143,12 @@ public sealed class CrossPromoManagerTests
         host.Document(true, 3, ("Marblo", "https://store.example/marblo", "/a.gif"));
         host.Serve("/a.gif", Response.Bytes(GifA));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
-        PrepareAndWait(fx);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        PromotionHost.PrepareAndWait(fx);
 
         host.Document(false, 0);
         fx.Restart();
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.False(cross.GetCrossCfg().open);
         Assert.StartsWith("{\"open\":false,\"level\":3,\"items\":[{\"loaded\":true", Stored(fx));
@@ -207,18 +161,18 @@ public sealed class CrossPromoManagerTests
         using var host = new PromotionHost();
         host.Document(false, 0);
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
-        PrepareAndWait(fx);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        PromotionHost.PrepareAndWait(fx);
         Assert.StartsWith("{\"open\":false,\"level\":0", Stored(fx));
 
         host.Document(true, 7);
         fx.Restart();
-        PrepareAndWait(fx);
+        PromotionHost.PrepareAndWait(fx);
         Assert.StartsWith("{\"open\":true,\"level\":7", Stored(fx));
 
         fx.Restart();
         using var log = new LogLines();
-        PrepareAndWait(fx);
+        PromotionHost.PrepareAndWait(fx);
         Assert.DoesNotContain(log.Texts(LogLevel.Info), l => l.StartsWith("Cross Prom Cached Count:", StringComparison.Ordinal));
     }
 
@@ -243,10 +197,10 @@ public sealed class CrossPromoManagerTests
         host.Serve("/page.html", Response.Text("<html>a store page, not a picture</html>"));
         host.Serve("/good.gif", Response.Bytes(GifA));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
         using var log = new LogLines();
 
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.Equal(new[] { DocPath, "/missing.gif", "/page.html", "/good.gif" }, host.Server.Paths);
         Assert.Equal("Good", Names(cross.GetCrossCfg().items));
@@ -268,11 +222,11 @@ public sealed class CrossPromoManagerTests
         using var host = new PromotionHost();
         if (answer != "missing") host.Serve(DocPath, Response.Text(answer));
         using var fx = new GameFixture();
-        UsePromotionHost(fx, host.Server.BaseUrl);
+        PromotionHost.Use(fx, host.Server.BaseUrl);
         const string saved = "{\"open\":true,\"level\":4,\"items\":[{\"loaded\":true,\"url\":\"https://store.example/m\",\"imageUrl\":\"https://img.example/m.gif\",\"name\":\"Marblo\"}]}";
         fx.Runtime.Platform.Settings.SetString(CrossPromoManager.CrossKey, saved);
 
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.Equal(saved, Stored(fx));
         Assert.True(cross.GetCrossCfg().open);
@@ -284,11 +238,11 @@ public sealed class CrossPromoManagerTests
     public void An_unreadable_saved_record_is_kept_aside_and_the_run_starts_from_an_empty_one()
     {
         using var fx = new GameFixture();
-        UsePromotionHost(fx, "");
+        PromotionHost.Use(fx, "");
         fx.ExpectError("stored CrossNewKey unreadable");
         fx.Runtime.Platform.Settings.SetString(CrossPromoManager.CrossKey, "{\"open\": tru");
 
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.False(cross.GetCrossCfg().open);
         Assert.Empty(cross.GetCrossCfg().items);
@@ -299,13 +253,13 @@ public sealed class CrossPromoManagerTests
     public void Only_loaded_titles_are_offered_each_about_as_often()
     {
         using var fx = new GameFixture();
-        UsePromotionHost(fx, "");
+        PromotionHost.Use(fx, "");
         fx.Runtime.Platform.Settings.SetString(CrossPromoManager.CrossKey,
             "{\"open\":true,\"level\":0,\"items\":[" +
             "{\"loaded\":false,\"url\":\"u1\",\"imageUrl\":\"i1\",\"name\":\"Off\"}," +
             "{\"loaded\":true,\"url\":\"u2\",\"imageUrl\":\"i2\",\"name\":\"Marblo\"}," +
             "{\"loaded\":true,\"url\":\"u3\",\"imageUrl\":\"i3\",\"name\":\"Pondle\"}]}");
-        var cross = PrepareAndWait(fx);
+        var cross = PromotionHost.PrepareAndWait(fx);
 
         Assert.Equal("Marblo,Pondle", Names(cross.GetLoadedCrossItems()));
         var draws = Enumerable.Range(0, 200).Select(_ => cross.GetLoadedCrossItem()!.name).ToArray();

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_documented_option_is_read()
     {
         var line = CommandLine.Parse(
-            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000"],
+            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000", "--debug"],
             out var error);
 
         Assert.Null(error);
@@ -20,6 +20,7 @@ public sealed class CommandLineTests
         Assert.Equal(12, line.Frames);
         Assert.Equal("out/s.png", line.Screenshot);
         Assert.Equal((600, 1000), (line.Width, line.Height));
+        Assert.True(line.Debug);
         Assert.False(line.Headless);
     }
 
@@ -30,6 +31,7 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960, 1), (line.Width, line.Height, line.Seed));
         Assert.Null(line.Frames);
         Assert.False(line.Autoplay);
+        Assert.False(line.Debug);
     }
 
     [Fact]
@@ -52,6 +54,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--headless")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "s.png")]
+    [InlineData("--debug", "true")]
+    [InlineData("--debug", "0")]
+    [InlineData("--debug=on")]
     public void Mistakes_are_rejected_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -17,6 +17,7 @@ public sealed class ExecutableTests
     [InlineData("--bogus")]
     [InlineData("--headless")]
     [InlineData("--size", "big")]
+    [InlineData("--debug", "yes")]
     public void Bad_usage_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var run = GameProcess.Run(args);

@@ -24,6 +24,8 @@ namespace Quillo.ArtGen.Generators;
 /// <item>chest_closed, chest_open — the chest room's chests; light_rays — a glow to put behind rewards;</item>
 /// <item>spin_wheel, spin_pointer — the lucky spin's wheel and its pointer;</item>
 /// <item>guide_1 (drag to steer), guide_2 (shoot the walls down), guide_3 (collect grey cannons) — the newbie guide pages;</item>
+/// <item>ad_frame — the cross-promotion advert's rounded frame, laid over its GIF (opaque ring and corners, clear middle
+/// inset 12), sliced; ad_tag — the small pill under its "AD" text, sliced;</item>
 /// <item>icon_1 … icon_4 — app icons of the titles of the app shell (this game, then the three promoted titles);
 /// icon_18 … icon_21 — their promotion pictures, in the same order.</item>
 /// </list>
@@ -109,6 +111,14 @@ public static class UiAtlas
             c.Fill(Sdf.Outline(Sdf.Box(22, 22, 234, 138, 26), 3), Palette.Gold.Darker(0.4f));
         }, new[] { 60, 60, 60, 60 });
         yield return new("ribbon", 512, 128, Ribbon, new[] { 120, 0, 120, 0 });
+        yield return new("ad_frame", 128, 128, AdFrame, new[] { 40, 40, 40, 40 });
+        yield return new("ad_tag", 72, 44, c =>
+        {
+            var pill = Sdf.Box(2, 2, 70, 42, 18);
+            c.Fill(Sdf.Move(pill, 0, 2), Shadow, soft: 2);
+            c.Fill(pill, Paints.Vertical(2, Palette.ButtonOrange.Lighter(0.15f), 42, Palette.ButtonOrange.Darker(0.12f)));
+            c.Fill(Sdf.Outline(pill, 3), Rgba.White);
+        }, new[] { 22, 20, 22, 20 });
 
         yield return new("icon_coin", 96, 96, c => Gem(c, 8, 10, 80, 76, 3));
         yield return new("diamond_2", 256, 256, c =>
@@ -188,6 +198,17 @@ public static class UiAtlas
     }
 
     // ---- sprites with more than a line of drawing ----
+
+    // The ring covers the picture's square corners, so a square GIF laid beneath it reads as a rounded tile.
+    private static void AdFrame(Canvas c)
+    {
+        var outer = Sdf.Box(2, 2, 126, 126, 32);
+        var inner = Sdf.Box(12, 12, 116, 116, 22);
+        c.Fill(Sdf.Subtract(Sdf.Move(outer, 0, 2), inner), Shadow, soft: 2);
+        c.Fill(Sdf.Subtract(outer, inner), Paints.Vertical(2, Rgba.White, 126, Rgba.Hex("#DCE3EF")));
+        c.Fill(Sdf.Outline(inner, 2), Palette.Ink.WithAlpha(0.25f));
+        c.Fill(Sdf.Outline(outer, 2), Palette.Ink.WithAlpha(0.35f));
+    }
 
     private static SpriteDef Button(string name, Rgba color) => new(name, 200, 128, c =>
     {
