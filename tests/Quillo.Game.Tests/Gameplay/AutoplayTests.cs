@@ -1,4 +1,6 @@
 using Newtonsoft.Json.Linq;
+using Quillo.Engine.Core;
+using Quillo.Engine.Host;
 using Quillo.Gameplay;
 using Quillo.Progression;
 
@@ -40,5 +42,39 @@ public sealed class AutoplayTests
         {
             Console.SetOut(stdout);
         }
+    }
+
+    [Fact]
+    public void A_level_that_loads_under_an_interstitial_is_started_once_the_ad_has_closed()
+    {
+        // A retry reloads the level and then shows a due interstitial, so the bot's first press lands on the ad.
+        var host = new DesktopHost { AutoCloseAds = true };
+        using var s = new GameplaySession(host: host);
+        host.CallStatic("showInterstitalAd");
+        s.Game.RunFrames(1);
+        QuilloAutoplay.Install();
+        s.Game.RunFrames(2);
+        Assert.True(s.Game.Runtime.Input.IsClaimed(0));
+        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+
+        Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.Start, 60 * 20));
+    }
+
+    [Fact]
+    public void A_run_where_no_level_ends_is_ended_by_the_watchdog_with_its_exit_code()
+    {
+        using var s = new GameplaySession();
+        s.Game.ExpectError("autoplay watchdog");
+        var bot = QuilloAutoplay.Install();
+        bot.WatchdogFrames = 300;
+        // Frozen as behind a video that never ends.
+        s.View.stopped = true;
+        s.Game.RunFrames(299);
+        Assert.False(s.Game.GameHost.QuitRequested);
+
+        s.Game.RunFrames(5);
+        Assert.True(s.Game.GameHost.QuitRequested);
+        Assert.Equal(QuilloAutoplay.WatchdogExitCode, s.Game.GameHost.ExitCode);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("autoplay watchdog: no level ended within 300 frames (level 1, step TapToStart, stopped", StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Core;
+using Quillo.Engine.Host;
 using Quillo.Gameplay;
 using Quillo.Progression;
 
@@ -11,11 +12,12 @@ namespace Quillo.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class GameplaySession : IDisposable
 {
-    public GameplaySession(string? level1 = null, int level = 1, Action<GameFixture>? beforeScene = null, IReadOnlyDictionary<string, string>? files = null)
+    public GameplaySession(string? level1 = null, int level = 1, Action<GameFixture>? beforeScene = null, IReadOnlyDictionary<string, string>? files = null,
+        IDeviceHost? host = null)
     {
         var mounted = new Dictionary<string, string>(files ?? new Dictionary<string, string>());
         if (level1 != null) mounted["Quillo/Prefabs/Levels/Level 1.json"] = level1;
-        Game = new GameFixture(files: mounted);
+        Game = new GameFixture(files: mounted, host: host);
         AppsMan.Instance.SelectApp(AppName.Quillo);
         LogicMan.Instance.StartGame();
         if (level != 1) PlayerMan.Instance.ForceSetLevel(level);
