@@ -23,6 +23,7 @@ public sealed class LogicMan : ManagerSingleton<LogicMan>
     {
         PlayerMan.Instance.InitData();
         configLoaded = ConfigMan.Instance.Reload();
+        if (configLoaded) PlayerMan.Instance.FitToTables(ConfigMan.Instance.skinConfigs.Count, ConfigMan.Instance.GetMaxLevel());
         StoreMan.Instance.RefreshAdsInterval();
     }
 }

@@ -57,26 +57,39 @@ public sealed class QuilloGrid : Component
         if (NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
     }
 
-    /// <summary>Swaps the cannon model for the selected skin's; a model without body and barrel is reported and left uncoloured.</summary>
+    /// <summary>
+    /// Shows the selected skin's cannon model. The new model is built before the old one goes: a skin whose model is
+    /// missing or lacks body and barrel is reported and skin 1's model stands in, and should that fail too the model
+    /// shown stays, so a piece never loses its cannon.
+    /// </summary>
     public void OnUpdateSkin(NkEvent? e)
     {
         var skin = PlayerMan.Instance.GetCurrentSkinId();
         if (skin == lastSkinId) return;
         lastSkinId = skin;
-        if (cannon.IsAlive()) Node.DestroyImmediate(cannon);
-        content = null;
-        head = null;
-        cannon = Resources.Load<Prefab>(AppConstant.GamePrefix + "3DModels/cannon_" + skin)?.Instantiate(Node, Vector3.Zero, Quaternion.Identity);
-        if (cannon != null && cannon.ChildCount > 1)
+        var model = BuildModel(skin);
+        if (model == null)
         {
-            content = cannon.GetChild(0);
-            head = cannon.GetChild(1);
-            if (move) SetColor(addCount);
-            else SetGray();
-            SetHead();
-            return;
+            Log.Error("error skin:" + skin);
+            model = skin != 1 ? BuildModel(1) : null;
+            if (model == null) return;
         }
-        Log.Error("error skin:" + skin);
+        if (cannon.IsAlive()) Node.DestroyImmediate(cannon);
+        cannon = model;
+        content = model.GetChild(0);
+        head = model.GetChild(1);
+        if (move) SetColor(addCount);
+        else SetGray();
+        SetHead();
+    }
+
+    // The skin's model under this piece, or none when it is missing or lacks body (child 0) and barrel (child 1).
+    private Node? BuildModel(int skin)
+    {
+        var model = Resources.Load<Prefab>(AppConstant.GamePrefix + "3DModels/cannon_" + skin)?.Instantiate(Node, Vector3.Zero, Quaternion.Identity);
+        if (model == null || model.ChildCount > 1) return model;
+        Node.DestroyImmediate(model);
+        return null;
     }
 
     /// <summary>Shows and stores the piece's number; a moving piece takes the colour of the number.</summary>

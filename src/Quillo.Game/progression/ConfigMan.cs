@@ -7,7 +7,8 @@ namespace Quillo.Progression;
 
 /// <summary>
 /// The design tables, read from the game's text resources under the game prefix. Rows are looked up by
-/// position: row k of a table is id k. A table that is missing or malformed is an error that names the file:
+/// position: row k of a table is id k, and ids that break that, or an upgrade or challenge table without entries,
+/// are warned about by file. A table that is missing or malformed is an error that names the file:
 /// <see cref="Reload"/> answers false and <see cref="LoadError"/> holds the message that the start-up shows; the
 /// tables read before keep their rows.
 /// </summary>
@@ -32,12 +33,14 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
     public bool Reload()
     {
         _errors.Clear();
-        var skins = LoadRows<SkinConfig>(SKIN_CONFIGS, requireRows: true);
+        var skins = LoadRows<SkinConfig>(SKIN_CONFIGS, s => s.id, requireRows: true);
         if (skins != null) skinConfigs = skins;
         var upgrade = loadConfig<UpgradeConfig>(UPGRADE_CONFIGS);
         if (upgrade != null) upgradeConfig = Normalised(upgrade);
-        var challenges = LoadRows<ChallengeLevelConfig>(CHALLENGE_LEVEL_CONFIGS, requireRows: false);
+        if (upgrade != null && upgradeConfig.upgradeCost1.Length == 0) Warn(UPGRADE_CONFIGS, "no upgrade prices (upgradeCost1 is empty), so no upgrade can be bought");
+        var challenges = LoadRows<ChallengeLevelConfig>(CHALLENGE_LEVEL_CONFIGS, c => c.id, requireRows: false);
         if (challenges != null) challengeLevelConfigs = challenges;
+        if (challenges is { Count: 0 }) Warn(CHALLENGE_LEVEL_CONFIGS, "no rows, so there is no challenge");
         ReloadABTest();
         return _errors.Count == 0;
     }
@@ -45,7 +48,7 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
     /// <summary>Loads the level table; every A/B group reads the same file.</summary>
     public void ReloadABTest()
     {
-        var levels = LoadRows<LevelConfig>(LEVEL_CONFIG, requireRows: true);
+        var levels = LoadRows<LevelConfig>(LEVEL_CONFIG, l => l.id, requireRows: true);
         if (levels != null) levelConfigs = levels;
     }
 
@@ -96,7 +99,7 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
     /// <summary>The price list of an upgrade; none for a type without one.</summary>
     public int[]? GetUpgradeCosts(UpgradeType type) => type == UpgradeType.MoreJuice ? upgradeConfig.upgradeCost1 : null;
 
-    private List<T>? LoadRows<T>(string path, bool requireRows) where T : class
+    private List<T>? LoadRows<T>(string path, Func<T, int> id, bool requireRows) where T : class
     {
         var rows = loadConfig<List<T>>(path);
         if (rows == null) return null;
@@ -111,8 +114,22 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
             Fail(AppConstant.GamePrefix + path, "no rows");
             return null;
         }
+        WarnAboutIds(path, rows.ConvertAll(r => id(r)));
         return rows;
     }
+
+    // Rows are found by position, so an id that is not its row number names a row other than the one it heads.
+    private static void WarnAboutIds(string path, List<int> ids)
+    {
+        var duplicated = ids.GroupBy(i => i).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        if (duplicated.Count > 0) Warn(path, "duplicated ids " + string.Join(", ", duplicated.Take(5)) + (duplicated.Count > 5 ? ", …" : "") + "; rows are looked up by position");
+        var misplaced = Enumerable.Range(1, ids.Count).Where(row => ids[row - 1] != row).ToList();
+        if (misplaced.Count == 0) return;
+        var shown = string.Join(", ", misplaced.Take(5).Select(row => $"row {row} has id {ids[row - 1]}"));
+        Warn(path, $"ids out of order ({shown}{(misplaced.Count > 5 ? ", …" : "")}); rows are looked up by position");
+    }
+
+    private static void Warn(string path, string what) => Log.Warning($"design table {AppConstant.GamePrefix}{path}.json: {what}");
 
     private static UpgradeConfig Normalised(UpgradeConfig config)
     {

@@ -33,6 +33,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         inited = true;
         var text = StoredJson.ReadText(Settings, PLAYER_KEY, "starting a new player");
         player = text.Length == 0 ? CreateDefault() : Read(text);
+        if (text.Length > 0 && Normalise(player)) FlushToStorage();
     }
 
     /// <summary>A new player: constructor values, every map and the list created empty, skin 1 owned.</summary>
@@ -84,6 +85,56 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
                 "those members keep their defaults");
         }
         return FixPlayer(read);
+    }
+
+    /// <summary>Most wall shift a random level stores, either way.</summary>
+    public const int MaxRandomWallShift = 5;
+
+    /// <summary>Random-level ids remembered at most.</summary>
+    public const int RememberedRandomLevels = 3;
+
+    /// <summary>
+    /// Brings stored values that no operation could have made back into range, one warning each: a level below 1
+    /// is 1 (a fraction was already rounded by the reader), the skin progress is 0 to 1 (not a number is 0), the
+    /// random wall shift is −5 to 5. True when something changed.
+    /// </summary>
+    public static bool Normalise(PlayerInfo record)
+    {
+        var level = Math.Max(record.level, 1);
+        var percent = float.IsNaN(record.skinPercent) ? 0f : Math.Clamp(record.skinPercent, 0f, 1f);
+        var wall = Math.Clamp(record.randomLevelAddWall, -MaxRandomWallShift, MaxRandomWallShift);
+        var changed = Changed("level", record.level, level) | Changed("skinPercent", record.skinPercent, percent)
+            | Changed("randomLevelAddWall", record.randomLevelAddWall, wall);
+        (record.level, record.skinPercent, record.randomLevelAddWall) = (level, percent, wall);
+        return changed;
+    }
+
+    /// <summary>
+    /// Brings the stored ids that name table rows into the tables as loaded, one warning each, and writes when
+    /// something changed: a selected skin the catalogue lacks is skin 1; a random layout outside the level table is
+    /// drawn anew (1); remembered layouts outside the table are forgotten and at most the last three are kept.
+    /// </summary>
+    public void FitToTables(int skinCount, int maxLevel)
+    {
+        var skin = player.currentSkinId >= 1 && player.currentSkinId <= skinCount ? player.currentSkinId : 1;
+        var layout = player.randomLevelId >= 1 && player.randomLevelId <= maxLevel ? player.randomLevelId : 1;
+        var ids = player.lastRandomLevelIds ?? new List<int>();
+        var kept = ids.Where(id => id >= 1 && id <= maxLevel).TakeLast(RememberedRandomLevels).ToList();
+        var changed = Changed("currentSkinId", player.currentSkinId, skin) | Changed("randomLevelId", player.randomLevelId, layout);
+        if (!kept.SequenceEqual(ids))
+        {
+            Log.Warning($"stored lastRandomLevelIds [{string.Join(",", ids)}] out of range; read as [{string.Join(",", kept)}]");
+            changed = true;
+        }
+        (player.currentSkinId, player.randomLevelId, player.lastRandomLevelIds) = (skin, layout, kept);
+        if (changed) FlushToStorage();
+    }
+
+    private static bool Changed<T>(string member, T stored, T read) where T : IFormattable, IEquatable<T>
+    {
+        if (stored.Equals(read)) return false;
+        Log.Warning($"stored {member} {stored.ToString(null, CultureInfo.InvariantCulture)} out of range; read as {read.ToString(null, CultureInfo.InvariantCulture)}");
+        return true;
     }
 
     // Level

@@ -11,10 +11,16 @@ namespace Quillo.Progression;
 /// </summary>
 internal static class StoredJson
 {
-    private static readonly JsonSerializer Writer = JsonSerializer.Create(new JsonSerializerSettings());
+    // A float that is not a number is written as its type's default (0.0), so the stored text is always JSON a
+    // reader takes back as a number, never "NaN" or "-Infinity".
+    private static readonly JsonSerializer Writer = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        FloatFormatHandling = FloatFormatHandling.DefaultValue,
+    });
 
     private static readonly JsonSerializer LoopSafeWriter = JsonSerializer.Create(new JsonSerializerSettings
     {
+        FloatFormatHandling = FloatFormatHandling.DefaultValue,
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
     });
 

@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Game.Tests.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
 
@@ -45,23 +46,36 @@ public sealed class LevelLoadTests
         Assert.Equal(LoadingScene.SceneName, s.Game.Runtime.Scenes.ActiveScene);
     }
 
-    [Fact]
-    public void A_skin_model_without_body_and_barrel_is_reported_by_its_id()
+    [Theory]
+    [InlineData(2, "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\"}]}")]
+    [InlineData(2, "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\",\"components\":[{\"type\":\"Nope\"}]}]}")]
+    [InlineData(77, null)]
+    public void A_skin_whose_model_cannot_be_shown_is_reported_and_every_piece_keeps_a_cannon(int skin, string? model)
     {
-        var files = new Dictionary<string, string>
-        {
-            ["Quillo/3DModels/cannon_2.json"] = "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\"}]}",
-        };
+        var files = new Dictionary<string, string>();
+        if (model != null) files[$"Quillo/3DModels/cannon_{skin}.json"] = model;
         using var s = new GameplaySession(FixtureLevels.Level(50, FixtureLevels.Grid("Grey", 0, 10, 2)), files: files, beforeScene: g =>
         {
-            g.ExpectError("error skin:2");
-            PlayerMan.Instance.SetCurrentSkinId(2);
+            g.ExpectError($"error skin:{skin}");
+            g.ExpectError("Quillo/3DModels/cannon_2.json");
         });
-        Assert.Equal(2, Log.Lines.Count(l => l.Text == "error skin:2"));
-        var start = s.Helper.grids[0];
-        Assert.Equal(2, start.lastSkinId);
-        Assert.Null(start.content);
-        Assert.Equal("cannon_2", start.cannon!.Name);
+        PlayerMan.Instance.SetCurrentSkinId(3);
+        using var log = new LogLines();
+        PlayerMan.Instance.SetCurrentSkinId(skin);
+
+        Assert.Equal(2, log.Texts(LogLevel.Error).Count(l => l == $"error skin:{skin}"));
+        var grey = s.View.level!.Node.Find("Grey")!.GetComponent<QuilloGrid>()!;
+        foreach (var g in new[] { s.Helper.grids[0], grey })
+        {
+            // Skin 1's model stands in for the broken one, in place of skin 3's, with its body coloured.
+            Assert.Equal(skin, g.lastSkinId);
+            Assert.Equal("cannon_1", g.cannon!.Name);
+            Assert.Single(g.Node.Children, c => c.Name.StartsWith("cannon_", StringComparison.Ordinal));
+            Assert.NotNull(g.content);
+            Assert.NotNull(g.head);
+        }
+        Assert.Equal("Quillo/Colors/cannon/c1", GroupTests.BodyMaterial(s.Helper.grids[0]));
+        Assert.Equal("Quillo/Colors/cannon/Gray", GroupTests.BodyMaterial(grey));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Quillo.Engine.Core;
+using Quillo.Game.Tests.Framework;
 using Quillo.Progression;
 
 namespace Quillo.Game.Tests.Progression;
@@ -23,9 +25,11 @@ public sealed class ConfigTablesTests
     public void ShippedTablesLoadAndHangTogether()
     {
         using var game = new GameFixture();
+        using var log = new LogLines();
         var config = ConfigMan.Instance;
 
         Assert.True(config.Reload(), config.LoadError);
+        Assert.DoesNotContain(log.Texts(LogLevel.Warning), l => l.StartsWith("design table", StringComparison.Ordinal));
 
         Assert.True(config.levelConfigs.Count >= 40);
         Assert.Equal(Enumerable.Range(1, config.levelConfigs.Count), config.levelConfigs.Select(l => l.id));
@@ -65,6 +69,27 @@ public sealed class ConfigTablesTests
         Assert.Equal(new[] { 100, 200 }, config.GetUpgradeCosts(UpgradeType.MoreJuice));
         Assert.Null(config.GetUpgradeCosts((UpgradeType)2));
         Assert.Empty(config.upgradeConfig.upgradeCost2);
+    }
+
+    [Theory]
+    [InlineData(Upgrades, "{}", "no upgrade prices (upgradeCost1 is empty)")]
+    [InlineData(Upgrades, "{\"upgradeCost1\":[]}", "no upgrade prices (upgradeCost1 is empty)")]
+    [InlineData(Challenges, "[]", "no rows, so there is no challenge")]
+    [InlineData(Levels, "[{\"id\":1},{\"id\":3},{\"id\":2}]", "ids out of order (row 2 has id 3, row 3 has id 2); rows are looked up by position")]
+    [InlineData(Skins, "[{\"id\":1},{\"id\":2},{\"id\":2}]", "duplicated ids 2; rows are looked up by position")]
+    [InlineData(Skins, "[{\"id\":1},{\"id\":2},{\"id\":2}]", "ids out of order (row 3 has id 2)")]
+    [InlineData(Challenges, "[{\"id\":4},{\"id\":4}]", "duplicated ids 4;")]
+    public void AnEmptyOrDisorderedTableLoadsWithAWarningNamingTheFile(string file, string text, string warning)
+    {
+        var tables = SmallTables();
+        tables[file] = text;
+        using var game = new GameFixture(files: tables, onlyFiles: true);
+        using var log = new LogLines();
+
+        Assert.True(ConfigMan.Instance.Reload(), ConfigMan.Instance.LoadError);
+
+        Assert.Contains(log.Texts(LogLevel.Warning), l => l.StartsWith($"design table {file}: {warning}", StringComparison.Ordinal));
+        Assert.All(log.Texts(LogLevel.Warning), l => Assert.StartsWith($"design table {file}: ", l));
     }
 
     [Theory]
