@@ -294,11 +294,15 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         return next.id;
     }
 
-    /// <summary>A skin bought at random with diamonds: owned, selected, counted and reported.</summary>
+    /// <summary>
+    /// A skin bought at random with diamonds: owned, selected, paid for with the random unlock price, counted and
+    /// reported. The caller has checked the balance.
+    /// </summary>
     public void OnRandomSkinOwned(SkinConfig cfg)
     {
         Player.SetClaimedSkin(cfg.id);
         Player.SetCurrentSkinId(cfg.id);
+        Player.AddDiamonds(-StoreMan.Instance.GetRandomCostDiamonds(), "random_skin", "skin", 1, true);
         AnalyseManager.Instance.TrackEvent("RandomGetSkin", SkinParameter(cfg), false);
         Player.AddRandomSkinCount();
     }

@@ -582,12 +582,13 @@ public sealed class QuilloGameView : Component
 
     public float GetCameraMoveDistance() => cameraMoveDistance;
 
-    /// <summary>The skin button: remembered as pressed, so the reminder dot stays away from now on.</summary>
+    /// <summary>The skin button: remembered as pressed, so the reminder dot stays away from now on; opens the skin store.</summary>
     public void OnSkinClicked()
     {
         AudioPlayer.Instance.PlayEffectByKey("button");
         PlayerMan.Instance.SetClickedSkin();
         Show(skinReminder, false);
+        QuilloStoreComponent.CreateAndPop();
     }
 
     /// <summary>

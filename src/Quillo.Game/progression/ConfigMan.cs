@@ -88,10 +88,13 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
     public ChallengeLevelConfig? GetChallengeConfig(int id) =>
         id >= 1 && id <= challengeLevelConfigs.Count ? challengeLevelConfigs[id - 1] : null;
 
+    /// <summary>True when the table has a row for skin <paramref name="id"/>.</summary>
+    public bool HasSkinConfig(int id) => id >= 1 && id <= skinConfigs.Count;
+
     /// <summary>Row <paramref name="id"/>; ids come from the table or the profile, so none only for a damaged profile.</summary>
     public SkinConfig? GetSkinConfig(int id)
     {
-        if (id >= 1 && id <= skinConfigs.Count) return skinConfigs[id - 1];
+        if (HasSkinConfig(id)) return skinConfigs[id - 1];
         Log.Error("error skin:" + id);
         return null;
     }

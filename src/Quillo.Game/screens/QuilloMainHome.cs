@@ -8,9 +8,9 @@ using Quillo.Progression;
 namespace Quillo.Screens;
 
 /// <summary>
-/// The home screen, the component of the menu scene: start and a button that erases every saved setting (after
-/// asking). The
-/// bottom banner is up while it is shown; leaving it silences its sounds and closes its dialogs.
+/// The home screen, the component of the menu scene: start, the skin store and a button that erases every saved
+/// setting (after asking). The bottom banner is up while it is shown; leaving it silences its sounds and closes its
+/// dialogs.
 /// </summary>
 public sealed class QuilloMainHome : Component
 {
@@ -41,6 +41,12 @@ public sealed class QuilloMainHome : Component
     {
         PlayButtonSound();
         Runtime.Current.Scenes.LoadScene(AppConstant.ScenePrefix + "GameScene");
+    }
+
+    public void SkinClicked()
+    {
+        PlayButtonSound();
+        QuilloStoreComponent.CreateAndPop();
     }
 
     /// <summary>Erases every saved setting once the player confirms it.</summary>

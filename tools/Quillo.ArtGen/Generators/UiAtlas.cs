@@ -13,7 +13,7 @@ namespace Quillo.ArtGen.Generators;
 /// <item>btn_green, btn_blue, btn_orange, btn_grey — glossy buttons with a pressed-in lip, sliced; btn_circle — round white button to tint;</item>
 /// <item>progress_track, progress_fill, progress_fill_gold — a bar's groove and its fills, sliced pills;</item>
 /// <item>level_passed, level_doing, level_locked, level_reward — markers of the level row (numbers are drawn over the first three);</item>
-/// <item>cell_bg, frame_select — a skin cell and its selection frame, sliced;</item>
+/// <item>cell_bg, cell_locked, frame_select — a skin cell, the darker tile of a locked one and the selection frame, sliced;</item>
 /// <item>slot_window — the gold-framed window of the multiplier slot, sliced; ribbon — a title banner, sliced across;</item>
 /// <item>icon_coin — the small diamond of counters and prizes; diamond_2 — the big diamond of rewards;</item>
 /// <item>buff_1 — the fire-power upgrade (a bolt with a plus);</item>
@@ -96,6 +96,12 @@ public static class UiAtlas
         {
             c.Fill(Sdf.Box(2, 6, 158, 158, 34), Rgba.Hex("#C9D2E0"));
             c.Fill(Sdf.Box(2, 2, 158, 152, 34), Rgba.White);
+        }, new[] { 40, 44, 40, 40 });
+        yield return new("cell_locked", 160, 160, c =>
+        {
+            c.Fill(Sdf.Box(2, 6, 158, 158, 34), Rgba.Hex("#3E4766"));
+            c.Fill(Sdf.Box(2, 2, 158, 152, 34), Paints.Vertical(2, Rgba.Hex("#7F8BB0"), 152, Rgba.Hex("#5C6890")));
+            c.Fill(Sdf.Outline(Sdf.Box(12, 12, 148, 142, 26), 3), Rgba.White.WithAlpha(0.12f));
         }, new[] { 40, 44, 40, 40 });
         yield return new("frame_select", 160, 160, c =>
         {
