@@ -17,9 +17,13 @@ namespace Quillo.Framework;
 /// <see cref="OpenStore"/>.
 /// </para>
 /// <para>
-/// Only absolute http and https image addresses are fetched; a download that is not a GIF is not kept, so a
-/// broken file can never pass for a cached image. Files are written whole (temp file, then rename) for the same
-/// reason. The document's switch and level limit are saved whenever they change.
+/// What a document may ask for is bounded: at most <see cref="MaxApps"/> titles are looked at, a title needs a web
+/// store link and a web image address that no earlier title of the document used, and the HTTP helper caps every
+/// answer's size. A download that is not a GIF, or a GIF too large to hold (<see cref="GifAnimation.Check"/>), is not
+/// kept, so a broken file can never pass for a cached image; files are written whole (a ".part" file renamed once
+/// complete, and <see cref="Prepare"/> sweeps away any left by a run that stopped midway). A cached file that fails to
+/// decode is deleted, so the next start fetches it again. The document's switch and level limit are saved whenever
+/// they change.
 /// </para>
 /// </summary>
 public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
@@ -33,8 +37,15 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     /// <summary><see cref="Prepare"/> has run this process.</summary>
     public bool prepared;
 
+    /// <summary>Titles of a document looked at; the rest are skipped with one log line.</summary>
+    public const int MaxApps = 20;
+
+    private const string PartSuffix = ".part";
+
     private readonly Dictionary<string, GifAnimation> _gifs = new(StringComparer.Ordinal);
     private List<CrossItem> _apps = new();
+    private readonly HashSet<string> _seenImages = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _seenStores = new(StringComparer.Ordinal);
     private int _nextApp;
     private bool _unsaved;
 
@@ -49,11 +60,17 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     {
         if (prepared) return;
         prepared = true;
+        RemoveStaleParts();
         LoadLocalCfg();
         var url = AppConstant.CrossUrl;
         if (url.Length == 0)
         {
             Log.Info("Cross Prom off: no " + AppConstant.PromotionHostSetting + " in the app settings; using the saved record");
+            return;
+        }
+        if (!HttpManager.TryParseWebAddress(url, out _))
+        {
+            Log.Warning($"Cross Prom off: {AppConstant.PromotionHostSetting} is not an absolute http or https address ({url}); using the saved record");
             return;
         }
         HttpManager.Instance.DoGet(url, OnServerResponse);
@@ -87,20 +104,22 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     public GifAnimation? LoadGif(CrossLocalItem item)
     {
         if (_gifs.TryGetValue(item.imageUrl, out var cached)) return cached;
-        GifAnimation? gif;
-        string error;
+        var path = item.GetGifPath();
+        byte[] bytes;
         try
         {
-            gif = GifAnimation.Decode(item.name, File.ReadAllBytes(item.GetGifPath()), out error);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            gif = null;
-            error = ex.Message;
+            Log.Error("Cross Prom UI Error:" + ex.Message);
+            return null;
         }
+        var gif = GifAnimation.Decode(item.name, bytes, out var error);
         if (gif == null)
         {
-            Log.Error("Cross Prom UI Error:" + error);
+            Log.Error("Cross Prom UI Error:" + error + "; the file is deleted and fetched again at the next start");
+            Delete(path);
             return null;
         }
         _gifs[item.imageUrl] = gif;
@@ -182,6 +201,8 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         localCfg.level = doc.level;
         _apps = doc.apps ?? new List<CrossItem>();
         _nextApp = 0;
+        _seenImages.Clear();
+        _seenStores.Clear();
         DownloadNext();
     }
 
@@ -191,29 +212,52 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         while (_nextApp < _apps.Count)
         {
             var index = _nextApp++;
-            var app = _apps[index];
-            if (app == null) continue;
-            var name = app.name ?? "";
-            var imageUrl = app.imageUrl ?? "";
-            Log.Info($"Cross Prom Downloading:{name},index:{index},url:{imageUrl}");
-            if (!HttpManager.TryParseWebAddress(imageUrl, out _))
+            if (index == MaxApps)
             {
-                Log.Warning($"Cross Prom skipped {name}: the image address is not an absolute http or https address: {imageUrl}");
-                continue;
+                Log.Warning($"Cross Prom document lists {_apps.Count} titles; only the first {MaxApps} are looked at");
+                _nextApp = _apps.Count;
+                break;
             }
-            var item = new CrossLocalItem { url = app.google ?? "", imageUrl = imageUrl, name = name };
+            var item = Accept(_apps[index], index);
+            if (item == null) continue;
             var path = item.GetGifPath();
             if (File.Exists(path))
             {
                 item.loaded = true;
                 AddItem(item);
-                Log.Info($"Cross Prom Cached:{name},url:{imageUrl}");
+                Log.Info($"Cross Prom Cached:{item.name},url:{item.imageUrl}");
                 continue;
             }
-            HttpManager.Instance.DoGetBytes(imageUrl, (ok, bytes) => OnImage(item, path, ok, bytes));
+            HttpManager.Instance.DoGetBytes(item.imageUrl, (ok, bytes) => OnImage(item, path, ok, bytes));
             return;
         }
         if (_unsaved) Save();
+    }
+
+    // A title worth fetching: a record with a web image address and a web store link, neither used by an earlier
+    // title of this document. Anything else is skipped with the reason.
+    private CrossLocalItem? Accept(CrossItem? app, int index)
+    {
+        if (app == null)
+        {
+            Log.Warning($"Cross Prom skipped title {index}: not a title record");
+            return null;
+        }
+        var name = app.name ?? "";
+        var imageUrl = app.imageUrl ?? "";
+        var store = app.google ?? "";
+        Log.Info($"Cross Prom Downloading:{name},index:{index},url:{imageUrl}");
+        string? fault = null;
+        if (!HttpManager.TryParseWebAddress(imageUrl, out _)) fault = "the image address is not an absolute http or https address: " + imageUrl;
+        else if (!HttpManager.TryParseWebAddress(store, out _)) fault = "the store link is not an absolute http or https address: " + store;
+        else if (!_seenImages.Add(imageUrl)) fault = "an earlier title has the same image address";
+        else if (!_seenStores.Add(store)) fault = "an earlier title has the same store link";
+        if (fault != null)
+        {
+            Log.Warning($"Cross Prom skipped {name}: {fault}");
+            return null;
+        }
+        return new CrossLocalItem { url = store, imageUrl = imageUrl, name = name };
     }
 
     private void OnImage(CrossLocalItem item, string path, bool success, byte[] bytes)
@@ -223,6 +267,10 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
             if (!GifAnimation.HasGifSignature(bytes))
             {
                 Log.Warning($"Cross Prom not a GIF:{item.name},url:{item.imageUrl}; not kept, tried again next start");
+            }
+            else if (!GifAnimation.Check(item.name, bytes, out var refused))
+            {
+                Log.Warning($"Cross Prom image refused:{item.name},url:{item.imageUrl}: {refused}; not kept");
             }
             else if (WriteWhole(path, bytes))
             {
@@ -236,7 +284,7 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
 
     private static bool WriteWhole(string path, byte[] bytes)
     {
-        var temp = path + ".part";
+        var temp = path + PartSuffix;
         try
         {
             File.WriteAllBytes(temp, bytes);
@@ -246,15 +294,43 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cross Prom image not saved to {path}: {ex.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cross Prom could not remove {temp}: {cleanup.Message}");
-            }
+            Delete(temp);
             return false;
+        }
+    }
+
+    private static void Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cross Prom could not remove {path}: {ex.Message}");
+        }
+    }
+
+    // A run stopped while writing an image leaves its ".part" file; only names this manager writes are touched.
+    private static void RemoveStaleParts()
+    {
+        var folder = Runtime.Current.Platform.DataFolder;
+        string[] parts;
+        try
+        {
+            parts = Directory.GetFiles(folder, "*" + PartSuffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cross Prom could not look for stale image parts in {folder}: {ex.Message}");
+            return;
+        }
+        foreach (var part in parts)
+        {
+            var stem = Path.GetFileName(part)[..^PartSuffix.Length];
+            if (stem.Length != 32 || !stem.All(Uri.IsHexDigit) || stem.Any(char.IsUpper)) continue;
+            Log.Info("Cross Prom removed a stale image part: " + Path.GetFileName(part));
+            Delete(part);
         }
     }
 

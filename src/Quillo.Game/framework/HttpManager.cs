@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Text;
 using Quillo.Engine.Core;
 
 namespace Quillo.Framework;
@@ -10,7 +11,9 @@ namespace Quillo.Framework;
 /// finished request to the callback that started it — never from a thread-pool thread, never synchronously from
 /// the call itself. Every failure (no connection, an HTTP error status, a time-out, an address that is not
 /// absolute http or https) reaches the caller as success = false: text requests carry the error description,
-/// bytes requests an empty array. Nothing is logged here, retried or cached; callers log.
+/// bytes requests an empty array. Nothing is retried or cached, and failures are the callers' to log — except an
+/// answer too large to take (<see cref="MaxTextBytes"/>, <see cref="MaxBytes"/>), which is dropped with a warning
+/// here, since a caller cannot tell it from any other failure.
 /// <para>
 /// Requests are independent: several may be in flight and each answer goes to its own caller, in the order the
 /// requests finish (requests finishing in the same frame are answered in the order they were started).
@@ -21,6 +24,12 @@ namespace Quillo.Framework;
 public sealed class HttpManager : ManagerSingleton<HttpManager>
 {
     public const string FormContentType = "application/x-www-form-urlencoded";
+
+    /// <summary>The largest text answer taken (64 KiB); a longer one fails and nothing of it is kept.</summary>
+    public const int MaxTextBytes = 64 * 1024;
+
+    /// <summary>The largest bytes answer taken (2 MiB); a longer one fails and nothing of it is kept.</summary>
+    public const int MaxBytes = 2 * 1024 * 1024;
 
     /// <summary>The longest a request may take from start to the end of its body before it fails as timed out.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
@@ -98,8 +107,16 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
                     response.Version, (int)response.StatusCode, response.ReasonPhrase));
                 return;
             }
-            if (request.WantsBytes) request.Bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            else request.Text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+            var limit = request.WantsBytes ? MaxBytes : MaxTextBytes;
+            var body = await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
+            if (body == null)
+            {
+                request.Oversize = true;
+                request.Fail(string.Format(CultureInfo.InvariantCulture, "the answer passes the limit of {0} bytes: {1}", limit, uri));
+                return;
+            }
+            if (request.WantsBytes) request.Bytes = body;
+            else request.Text = Decode(body, response.Content.Headers.ContentType?.CharSet);
             request.Success = true;
         }
         catch (OperationCanceledException)
@@ -111,6 +128,42 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
         {
             request.Fail(Describe(ex));
         }
+    }
+
+    // The body, or null as soon as it is known to pass the limit: by its announced length, else while it streams in,
+    // so an endless or oversized answer is never held whole.
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int limit, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + n > limit) return null;
+            body.Write(buffer, 0, n);
+        }
+        return body.ToArray();
+    }
+
+    // The answer's charset when it names a known one, else UTF-8; a byte-order mark is not part of the text.
+    private static string Decode(byte[] body, string? charset)
+    {
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+        var preamble = encoding.Preamble;
+        var skip = preamble.Length > 0 && body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(body, skip, body.Length - skip);
     }
 
     private static string Describe(Exception ex)
@@ -147,6 +200,7 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
     private static void Answer(HttpRequest request)
     {
         request.Cancellation.Dispose();
+        if (request.Oversize) Log.Warning("HttpManager: " + request.Text + "; nothing of it is kept");
         try
         {
             if (request.BytesAction != null) request.BytesAction(request.Success, request.Success ? request.Bytes : Array.Empty<byte>());

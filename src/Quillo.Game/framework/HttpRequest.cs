@@ -31,6 +31,9 @@ internal sealed class HttpRequest
 
     public bool Success { get; set; }
 
+    /// <summary>The answer was dropped for passing its size limit.</summary>
+    public bool Oversize { get; set; }
+
     /// <summary>The body as text on success, the error description on failure.</summary>
     public string Text { get; set; } = "";
 

@@ -213,6 +213,156 @@ public sealed class CrossPromoManagerTests
         Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped Ftp:", StringComparison.Ordinal));
     }
 
+    public static IEnumerable<object[]> OversizedGifs() => new[]
+    {
+        new object[] { "wider than 1024", TinyGif.OnScreen(1025, 1, 1, 1, (new byte[] { 1 }, 10)), "1025 x 1 pixels" },
+        new object[] { "taller than 1024", TinyGif.OnScreen(1, 1025, 1, 1, (new byte[] { 1 }, 10)), "1 x 1025 pixels" },
+        new object[] { "nine 4 MiB frames", TinyGif.OnScreen(1024, 1024, 1, 1, Enumerable.Repeat((new byte[] { 1 }, 10), 9).ToArray()), "more than 32 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedGifs))]
+    public void A_gif_too_large_to_hold_is_refused_before_it_is_kept(string label, byte[] gif, string reason)
+    {
+        using var host = new PromotionHost();
+        host.Document(true, 0, ("Huge", "https://store.example/huge", "/huge.gif"), ("Fine", "https://store.example/fine", "/fine.gif"));
+        host.Serve("/huge.gif", Response.Bytes(gif));
+        host.Serve("/fine.gif", Response.Bytes(TinyGif.OnScreen(1024, 1024, 1, 1, Enumerable.Repeat((new byte[] { 2 }, 10), 8).ToArray())));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        using var log = new LogLines();
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        Assert.False(File.Exists(FileOf(fx, host.Url("/huge.gif"))), label);
+        Assert.Empty(Directory.GetFiles(fx.DataDir, "*.part"));
+        Assert.Equal("Fine", Names(cross.GetCrossCfg().items));
+        var refused = Assert.Single(log.Texts(LogLevel.Warning), w => w.StartsWith("Cross Prom image refused:Huge", StringComparison.Ordinal));
+        Assert.Contains(reason, refused);
+        Assert.Null(GifAnimation.Decode("huge", gif, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_body_cut_off_halfway_leaves_no_file_and_the_next_start_fetches_it_whole()
+    {
+        var gif = TinyGif.Make(8, 8, (TinyGif.Fill(64, 1), 10), (TinyGif.Fill(64, 2), 10));
+        using var host = new PromotionHost();
+        host.Document(true, 0, ("Marblo", "https://store.example/marblo", "/a.gif"));
+        host.Serve("/a.gif", Response.Cut(gif, gif.Length / 2));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+        Assert.Empty(Directory.GetFiles(fx.DataDir).Where(f => !f.EndsWith(".json", StringComparison.Ordinal)));
+        Assert.Empty(cross.GetCrossCfg().items);
+
+        host.Serve("/a.gif", Response.Bytes(gif));
+        fx.Restart();
+        cross = PromotionHost.PrepareAndWait(fx);
+        Assert.Equal(gif, File.ReadAllBytes(FileOf(fx, host.Url("/a.gif"))));
+        Assert.Equal("Marblo", Names(cross.GetLoadedCrossItems()));
+    }
+
+    [Fact]
+    public void Prepare_sweeps_away_image_parts_a_stopped_run_left_and_nothing_else()
+    {
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, "");
+        var stale = FileOf(fx, "https://img.example/m.gif") + ".part";
+        var foreign = Path.Combine(fx.DataDir, "notes.part");
+        var upper = Path.Combine(fx.DataDir, Utils.MD5Hash("x").ToUpperInvariant() + ".part");
+        foreach (var f in new[] { stale, foreign, upper }) File.WriteAllText(f, "half");
+
+        PromotionHost.PrepareAndWait(fx);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(foreign));
+        Assert.True(File.Exists(upper));
+    }
+
+    [Fact]
+    public void A_cached_image_that_does_not_decode_is_deleted_and_fetched_again_at_the_next_start()
+    {
+        var gif = TinyGif.Make(2, 2, (TinyGif.Fill(4, 1), 10));
+        using var host = new PromotionHost();
+        host.Document(true, 0, ("Marblo", "https://store.example/marblo", "/a.gif"));
+        host.Serve("/a.gif", Response.Bytes(gif));
+        using var fx = new GameFixture();
+        fx.ExpectError("Cross Prom UI Error:");
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        var path = FileOf(fx, host.Url("/a.gif"));
+        PromotionHost.PrepareAndWait(fx);
+        File.WriteAllBytes(path, "GIF89a\u0002\u0000\u0002\u0000garbage"u8.ToArray());
+
+        fx.Restart();
+        var cross = PromotionHost.PrepareAndWait(fx);
+        var item = cross.GetLoadedCrossItem()!;
+        using (var log = new LogLines())
+        {
+            Assert.Null(cross.LoadGif(item));
+            Assert.Contains("fetched again at the next start", Assert.Single(log.Texts(LogLevel.Error)));
+        }
+        Assert.False(File.Exists(path));
+
+        fx.Restart();
+        cross = PromotionHost.PrepareAndWait(fx);
+        Assert.Equal(new[] { DocPath, "/a.gif", DocPath, DocPath, "/a.gif" }, host.Server.Paths);
+        Assert.Equal(gif, File.ReadAllBytes(path));
+        Assert.NotNull(cross.LoadGif(cross.GetLoadedCrossItem()!));
+    }
+
+    [Fact]
+    public void A_hostile_document_is_taken_title_by_title_skipping_the_bad_ones_and_never_fetching_without_bound()
+    {
+        using var host = new PromotionHost(maxRequests: 40);
+        var apps = new List<object>
+        {
+            new { name = "Good", google = "https://store.example/good", imageUrl = host.Url("/good.gif") },
+            new { },
+            new { name = "Typed", google = "https://store.example/typed", imageUrl = new[] { 1, 2 } },
+            7,
+            new { name = "SameImage", google = "https://store.example/other", imageUrl = host.Url("/good.gif") },
+            new { name = "SameStore", google = "https://store.example/good", imageUrl = host.Url("/other.gif") },
+            new { name = "AppStore", google = "market://details?id=x", imageUrl = host.Url("/market.gif") },
+        };
+        apps.AddRange(Enumerable.Range(0, 10_000).Select(i => (object)new { }));
+        host.Serve(DocPath, Response.Text(JsonConvert.SerializeObject(new { open = true, level = 0, apps })));
+        host.Serve("/good.gif", Response.Bytes(GifA));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        using var log = new LogLines();
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        Assert.Equal(new[] { DocPath, "/good.gif" }, host.Server.Paths);
+        Assert.Equal("Good", Names(cross.GetCrossCfg().items));
+        var warnings = log.Texts(LogLevel.Warning);
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped SameImage: an earlier title has the same image", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped SameStore: an earlier title has the same store link", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped AppStore: the store link", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped Typed: the image address", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("only the first 20 are looked at", StringComparison.Ordinal));
+        Assert.InRange(warnings.Count, 20, 24);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1")]
+    [InlineData("127.0.0.1:8000")]
+    [InlineData("promotions")]
+    public void A_promotion_host_that_is_no_web_address_turns_the_feature_off(string setting)
+    {
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, setting);
+        using var log = new LogLines();
+
+        CrossPromoManager.Instance.Prepare();
+
+        Assert.Equal(0, HttpManager.Instance.PendingCount);
+        Assert.Contains(log.Texts(LogLevel.Warning), w => w.StartsWith("Cross Prom off: promotionHost is not an absolute http or https address", StringComparison.Ordinal));
+        Assert.False(CrossPromoManager.Instance.GetCrossCfg().open);
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("not json")]

@@ -61,6 +61,54 @@ public sealed class HttpManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(false, HttpManager.MaxTextBytes, false, true)]
+    [InlineData(false, HttpManager.MaxTextBytes + 1, false, false)]
+    [InlineData(false, HttpManager.MaxTextBytes + 1, true, false)]
+    [InlineData(true, HttpManager.MaxBytes, false, true)]
+    [InlineData(true, HttpManager.MaxBytes + 1, false, false)]
+    [InlineData(true, HttpManager.MaxBytes + 1, true, false)]
+    public void An_answer_past_its_size_limit_fails_with_a_warning_and_nothing_of_it_is_handed_on(bool bytes, int size, bool unannounced, bool taken)
+    {
+        var body = Enumerable.Repeat((byte)'x', size).ToArray();
+        using var server = new LocalHttpServer(_ => new LocalHttpServer.Response(200, body, Unannounced: unannounced));
+        using var fx = new GameFixture();
+        using var log = new Framework.LogLines();
+        (bool Success, int Length, string Text)? answer = null;
+
+        if (bytes) HttpManager.Instance.DoGetBytes(server.Url("/big"), (ok, b) => answer = (ok, b.Length, ""));
+        else HttpManager.Instance.DoGet(server.Url("/big"), (ok, t) => answer = (ok, t.Length, t));
+
+        Assert.True(fx.PumpUntil(() => answer != null));
+        Assert.Equal(taken, answer!.Value.Success);
+        var warnings = log.Texts(Engine.Core.LogLevel.Warning).Where(w => w.StartsWith("HttpManager:", StringComparison.Ordinal)).ToArray();
+        if (taken)
+        {
+            Assert.Equal(size, answer.Value.Length);
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            if (bytes) Assert.Equal(0, answer.Value.Length);
+            else Assert.Contains("passes the limit", answer.Value.Text);
+            Assert.Contains("nothing of it is kept", Assert.Single(warnings));
+        }
+    }
+
+    [Fact]
+    public void A_body_cut_off_halfway_fails_like_any_other_broken_answer()
+    {
+        using var server = new LocalHttpServer(_ => LocalHttpServer.Response.Cut(Enumerable.Repeat((byte)7, 4000).ToArray(), 1500));
+        using var fx = new GameFixture();
+        (bool Success, byte[] Bytes)? answer = null;
+
+        HttpManager.Instance.DoGetBytes(server.Url("/cut.gif"), (ok, b) => answer = (ok, b));
+
+        Assert.True(fx.PumpUntil(() => answer != null));
+        Assert.False(answer!.Value.Success);
+        Assert.Empty(answer.Value.Bytes);
+    }
+
     [Fact]
     public void An_unreachable_host_answers_a_failure_with_the_client_description()
     {

@@ -16,13 +16,20 @@ public sealed class LocalHttpServer : IDisposable
         public string BodyText => Encoding.UTF8.GetString(Body);
     }
 
-    /// <summary>An answer; <see cref="Hang"/> keeps the connection open without answering until the server stops.</summary>
-    public sealed record Response(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", int DelayMs = 0, bool Hang = false)
+    /// <summary>
+    /// An answer; <see cref="Hang"/> keeps the connection open without answering until the server stops;
+    /// <see cref="CutAfter"/> (when not negative) announces the whole body but closes the connection after that many
+    /// bytes of it, as a dropped connection would; <see cref="Unannounced"/> sends no length, so the body ends where
+    /// the connection closes.
+    /// </summary>
+    public sealed record Response(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", int DelayMs = 0, bool Hang = false,
+        int CutAfter = -1, bool Unannounced = false)
     {
         public static Response Text(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
         public static Response Bytes(byte[] bytes) => new(200, bytes, "image/gif");
         public static Response NotFound() => Text("<html>no such page</html>", 404);
         public static readonly Response Hanging = new(200, Array.Empty<byte>(), Hang: true);
+        public static Response Cut(byte[] bytes, int after) => new(200, bytes, "image/gif", CutAfter: after);
     }
 
     private readonly TcpListener _listener;
@@ -116,10 +123,12 @@ public sealed class LocalHttpServer : IDisposable
                 var response = _handler(request);
                 if (response.Hang) await Task.Delay(Timeout.Infinite, token);
                 if (response.DelayMs > 0) await Task.Delay(response.DelayMs, token);
+                var length = response.Unannounced ? "" : $"Content-Length: {response.Body.Length}\r\n";
                 var head = $"HTTP/1.1 {response.Status} {Reason(response.Status)}\r\nContent-Type: {response.ContentType}\r\n" +
-                           $"Content-Length: {response.Body.Length}\r\nConnection: close\r\n\r\n";
+                           $"{length}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token);
-                await stream.WriteAsync(response.Body, token);
+                var sent = response.CutAfter >= 0 ? response.Body.AsMemory(0, Math.Min(response.CutAfter, response.Body.Length)) : response.Body;
+                await stream.WriteAsync(sent, token);
                 await stream.FlushAsync(token);
             }
             finally

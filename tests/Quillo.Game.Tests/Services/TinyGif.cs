@@ -13,12 +13,20 @@ public static class TinyGif
     };
 
     /// <summary>A GIF of <paramref name="width"/> × <paramref name="height"/>; each frame is one palette index per pixel.</summary>
-    public static byte[] Make(int width, int height, params (byte[] Pixels, int DelayCs)[] frames)
+    public static byte[] Make(int width, int height, params (byte[] Pixels, int DelayCs)[] frames) =>
+        OnScreen(width, height, width, height, frames);
+
+    /// <summary>
+    /// A GIF whose screen is <paramref name="screenWidth"/> × <paramref name="screenHeight"/> and whose frames each
+    /// cover only its top-left <paramref name="frameWidth"/> × <paramref name="frameHeight"/>: a few bytes on disk
+    /// for a large picture once decoded.
+    /// </summary>
+    public static byte[] OnScreen(int screenWidth, int screenHeight, int frameWidth, int frameHeight, params (byte[] Pixels, int DelayCs)[] frames)
     {
         var gif = new List<byte>();
         gif.AddRange("GIF89a"u8.ToArray());
-        AddShort(gif, width);
-        AddShort(gif, height);
+        AddShort(gif, screenWidth);
+        AddShort(gif, screenHeight);
         gif.Add(0x91); // global colour table of 4 entries
         gif.Add(0);
         gif.Add(0);
@@ -32,8 +40,8 @@ public static class TinyGif
             gif.Add(0x2C);
             AddShort(gif, 0);
             AddShort(gif, 0);
-            AddShort(gif, width);
-            AddShort(gif, height);
+            AddShort(gif, frameWidth);
+            AddShort(gif, frameHeight);
             gif.Add(0);
             gif.Add(2); // minimum code size: clear = 4, end = 5, 3-bit codes
             var codes = new List<int>();
