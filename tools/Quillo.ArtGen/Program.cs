@@ -4,7 +4,8 @@ namespace Quillo.ArtGen;
 
 /// <summary>
 /// Generates the game's art and sound content into content/: materials, cannon models, effect prefabs, the sprite
-/// atlases "UI" and "SkinsUI", and the sound effects. Deterministic: the same sources give byte-identical files.
+/// atlases "UI" and "SkinsUI", and the sound effects; and, beside content/, the sample promotion folder
+/// (<see cref="SamplePromotion"/>). Deterministic: the same sources give byte-identical files.
 /// <code>dotnet run --project tools/Quillo.ArtGen [-- --content DIR] [--check]</code>
 /// --check writes nothing and exits 1 when the files on disk differ from what the tool would write.
 /// </summary>
@@ -51,14 +52,19 @@ public static class Program
         UiAtlas.Write(writer);
         Sounds.Write(writer);
         foreach (var folder in OwnedFolders) writer.Prune(folder);
+        var samples = new ContentWriter(Path.Combine(content, "..", SamplePromotion.Folder), check);
+        SamplePromotion.Write(samples);
+        samples.Prune(".");
 
         if (check)
         {
             foreach (var d in writer.Differences) Console.Error.WriteLine("differs: " + d);
-            Console.WriteLine(writer.Differences.Count == 0 ? $"up to date ({writer.FileCount} files)" : $"{writer.Differences.Count} files differ");
-            return writer.Differences.Count == 0 ? 0 : 1;
+            foreach (var d in samples.Differences) Console.Error.WriteLine("differs: " + SamplePromotion.Folder + "/" + d);
+            var differ = writer.Differences.Count + samples.Differences.Count;
+            Console.WriteLine(differ == 0 ? $"up to date ({writer.FileCount + samples.FileCount} files)" : $"{differ} files differ");
+            return differ == 0 ? 0 : 1;
         }
-        Console.WriteLine($"wrote {writer.FileCount} files under {Path.GetFullPath(content)}");
+        Console.WriteLine($"wrote {writer.FileCount} files under {Path.GetFullPath(content)} and {samples.FileCount} under {SamplePromotion.Folder}");
         return 0;
     }
 

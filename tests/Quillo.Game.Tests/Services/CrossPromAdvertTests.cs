@@ -111,4 +111,39 @@ public sealed class CrossPromAdvertTests
         Assert.Contains("Cross Prom UI Closed", log.Texts(LogLevel.Info));
         Assert.Empty(opened);
     }
+
+    [Fact]
+    public void The_sample_promotion_folder_serves_a_document_whose_gifs_download_pass_the_caps_and_play()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "samples", "promotion");
+        const string shippedHost = "http://127.0.0.1:8000";
+        using var host = new PromotionHost();
+        var doc = File.ReadAllText(Path.Combine(folder, "cross", "quilly_cross.json"));
+        Assert.Contains(shippedHost + "/cross/", doc);
+        host.Serve(PromotionHost.DocPath, Response.Text(doc.Replace(shippedHost, host.Server.BaseUrl)));
+        foreach (var gif in Directory.GetFiles(Path.Combine(folder, "cross"), "*.gif"))
+        {
+            host.Serve("/cross/" + Path.GetFileName(gif), Response.Bytes(File.ReadAllBytes(gif)));
+        }
+        using var s = Play(host, 1);
+
+        var items = CrossPromoManager.Instance.GetLoadedCrossItems();
+        Assert.Equal(new[] { "Marblo", "Pondle" }, items.Select(i => i.name));
+        Assert.All(items, i => Assert.StartsWith("https://", i.url));
+        foreach (var item in items)
+        {
+            var gif = CrossPromoManager.Instance.LoadGif(item)!;
+            Assert.True(gif.FrameCount > 1 && gif.Width <= GifAnimation.MaxSide, item.name);
+        }
+        Assert.True(Advert().animatedImage!.IsPlaying);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quillo.sln"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("the tests run outside the repository");
+    }
 }

@@ -7,7 +7,8 @@ namespace Quillo.ArtGen.Generators;
 
 /// <summary>
 /// App icons (192 × 192) and promotion pictures (400 × 240) of the app shell's titles, in the shell's order: this
-/// game (cannons and a wall), then the promoted titles — marbles, a hopping fizz bubble, a pond with a lily pad.
+/// game (cannons and a wall), then the promoted titles — marbles, a hopping fizz bubble, a pond with a lily pad —
+/// and the looping advert frames of two of them (<see cref="AdvertFrame"/>).
 /// </summary>
 public static class Promotions
 {
@@ -34,6 +35,44 @@ public static class Promotions
         Sparkle(c, 60, 60, 14);
         Sparkle(c, 344, 70, 10);
         Sparkle(c, 330, 190, 12);
+    }
+
+    /// <summary>
+    /// One frame, at <paramref name="t"/> (0 to 1) of its loop, of a square advert of <paramref name="size"/> pixels:
+    /// the marbles circle one another (title 1), or the lily pad bobs while ripples spread (title 3). Opaque, and
+    /// drawn to the edges, since the advert's frame rounds the corners.
+    /// </summary>
+    public static Canvas AdvertFrame(int title, int size, float t)
+    {
+        var c = new Canvas(size, size);
+        var k = size / 192f;
+        c.Flood(Paints.Vertical(0, Backgrounds[title].Top, size, Backgrounds[title].Bottom));
+        c.Fill(Sdf.Above(size * 0.42f), Rgba.White.WithAlpha(0.12f));
+        var angle = t * MathF.Tau;
+        float cx = size / 2f, cy = size / 2f;
+        if (title == 1)
+        {
+            var colors = new[] { Rgba.Hex("#FF5FA8"), Rgba.Hex("#3FE0FF"), Palette.Gold };
+            for (var i = 0; i < 3; i++)
+            {
+                var a = angle + i * MathF.Tau / 3;
+                var bounce = MathF.Abs(MathF.Sin(angle * 2 + i)) * 6 * k;
+                Marble(c, cx + MathF.Cos(a) * 44 * k, cy + MathF.Sin(a) * 30 * k - bounce, 26 * k, colors[i]);
+            }
+        }
+        else
+        {
+            for (var ring = 0; ring < 3; ring++)
+            {
+                var grow = (t + ring / 3f) % 1f;
+                var r = (30 + grow * 62) * k;
+                c.Fill(Sdf.Outline(Sdf.Ellipse(cx, cy + 14 * k, r, r * 0.55f), 3 * k), Rgba.White.WithAlpha(0.6f * (1 - grow)));
+            }
+            Motif(c, title, cx, cy + MathF.Sin(angle) * 6 * k, 0.9f * k);
+        }
+        Sparkle(c, 40 * k, 40 * k, (8 + 4 * MathF.Sin(angle * 2)) * k);
+        Sparkle(c, 156 * k, 150 * k, (7 + 3 * MathF.Cos(angle * 2)) * k);
+        return c;
     }
 
     private static void Card(Canvas c, Shape card, float top, float bottom, int title)
