@@ -21,6 +21,9 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>The steering keys held this frame: −1 left, 1 right, 0 none. The game turns it into a drag.</summary>
+    public float Steer { get; private set; }
+
     public bool IsClaimed(int fingerId) => _claimed.Contains(fingerId);
 
     internal void Poll(IInputSource? source)
@@ -28,9 +31,11 @@ public sealed class InputState
         _raw.Clear();
         _game.Clear();
         BackPressed = false;
+        Steer = 0f;
         if (source == null) return;
         source.Poll(_raw, out var back);
         BackPressed = back;
+        Steer = Math.Clamp(source.PollSteer(), -1f, 1f);
         foreach (var t in _raw)
         {
             if (t.Phase == TouchPhase.Began && Claim != null && Claim(t)) _claimed.Add(t.FingerId);

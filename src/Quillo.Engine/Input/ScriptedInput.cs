@@ -44,6 +44,11 @@ public sealed class ScriptedInput : IInputSource
 
     public void PressBack() => _back = true;
 
+    /// <summary>The steering keys held from the next frame on until changed: −1 left, 1 right, 0 none.</summary>
+    public float Steer { get; set; }
+
+    public float PollSteer() => Steer;
+
     /// <summary>Frames still queued.</summary>
     public int Pending => _queued.Count;
 

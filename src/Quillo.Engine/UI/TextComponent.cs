@@ -37,12 +37,24 @@ public abstract class TextComponent : Component
     /// <summary>The face to draw with; null uses the game's default font.</summary>
     public FontAsset? font { get; set; }
 
-    /// <summary>Shows a whole number, formatting it only when it differs from the one shown.</summary>
+    /// <summary>
+    /// Shows a whole number, formatting it only when it differs from the one shown; the small numbers that walls and
+    /// cannons count through share one text each, so counting down allocates nothing.
+    /// </summary>
     public void SetNumber(long value)
     {
         if (_showsNumber && _number == value) return;
         _number = value;
-        _text = value.ToString(CultureInfo.InvariantCulture);
+        _text = NumberText(value);
         _showsNumber = true;
+    }
+
+    private const int SharedNumbers = 1024;
+    private static readonly string?[] Shared = new string?[SharedNumbers];
+
+    private static string NumberText(long value)
+    {
+        if (value < 0 || value >= SharedNumbers) return value.ToString(CultureInfo.InvariantCulture);
+        return Shared[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -18,7 +18,34 @@ public sealed class QuilloBullet : Component
     private Vector3 _restScale;
     private Quaternion _restRotation;
 
+    /// <summary>How much larger a bullet of the strongest columns looks, and the column sum that reaches it.</summary>
+    public const float MaxPowerLook = 1.7f;
+    public const int FullPowerSum = 20;
+
+    private Vector3 _contentRest;
+    private bool _contentCaptured;
+
     public void SetColor(int colorIndex) => GameMaterials.Apply(content, GameMaterials.Cannon(colorIndex));
+
+    /// <summary>
+    /// Lets the bullet show its column's fire power: the body grows with the column's sum up to
+    /// <see cref="MaxPowerLook"/> times at <see cref="FullPowerSum"/>. Only the look changes; the bullet still hits
+    /// as one.
+    /// </summary>
+    public void SetPower(int columnSum)
+    {
+        if (!content.IsAlive()) return;
+        if (!_contentCaptured)
+        {
+            _contentCaptured = true;
+            _contentRest = content!.LocalScale;
+        }
+        content!.LocalScale = _contentRest * PowerLook(columnSum);
+    }
+
+    /// <summary>1 for a column of 1, growing evenly to <see cref="MaxPowerLook"/> at <see cref="FullPowerSum"/> and beyond.</summary>
+    public static float PowerLook(int columnSum) =>
+        1f + (MaxPowerLook - 1f) * Math.Clamp((columnSum - 1) / (float)(FullPowerSum - 1), 0f, 1f);
 
     /// <summary>Sends the bullet off from a world point with its scale times <paramref name="scaleMulti"/>, to vanish after <paramref name="seconds"/>.</summary>
     public void Launch(Vector3 worldPosition, float scaleMulti, float seconds)

@@ -26,6 +26,9 @@ public sealed class QuilloGameView : Component
     /// <summary>World units the group moves per canvas unit of sideways drag.</summary>
     public const float DragToWorld = 0.01f;
 
+    /// <summary>Canvas units a second that a held steering key drags the group, as a finger would.</summary>
+    public const float KeySteerSpeed = 480f;
+
     /// <summary>Fastest forward speed of the sprint after the finish line.</summary>
     public const float SprintSpeed = 6f;
 
@@ -93,10 +96,20 @@ public sealed class QuilloGameView : Component
     /// <summary>The debug button that erases every saved setting; shown only while <see cref="Constant.IsDebug"/>.</summary>
     public Node? ndClear;
 
+    /// <summary>The diamond counter: beside the track before the run, in the title row (where the buttons were) during it.</summary>
+    public Node? ndDiamonds;
+
+    /// <summary>Where the diamond counter sits during the run (anchored top right) and how large, clear of the track.</summary>
+    public static readonly Vector3 DiamondsRunPosition = new(-170, -110, 0);
+    public const float DiamondsRunScale = 0.85f;
+
     /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
     public QuilloLevelComponent? level;
 
     private bool _gravityScaled;
+
+    // The steering keys' drag since its reference point, in canvas units (a finger's is lastTouchLocation).
+    private float _keyDrag;
 
     // Bullets out of flight, kept under an inactive node of the scene so firing reuses them instead of building new ones.
     private readonly Stack<QuilloBullet> _idleBullets = new();
@@ -229,7 +242,11 @@ public sealed class QuilloGameView : Component
         switch (gameStep)
         {
             case GameStep.TapToStart:
-                if (!DialogManager.Instance.HasDialog()) StartTouch();
+                if (!DialogManager.Instance.HasDialog())
+                {
+                    StartTouch();
+                    StartKeys(dt);
+                }
                 break;
             case GameStep.Start:
             {
@@ -238,6 +255,7 @@ public sealed class QuilloGameView : Component
                 UpdateCameraPos();
                 if (DialogManager.Instance.HasDialog()) break;
                 StartTouch();
+                StartKeys(dt);
                 var d = GameMoveSpeed * dt;
                 moveDistance += d;
                 MoveForward(d);
@@ -247,6 +265,7 @@ public sealed class QuilloGameView : Component
             {
                 elpasedTime += dt;
                 StartTouch();
+                if (!DialogManager.Instance.HasDialog()) StartKeys(dt);
                 var d = GameMoveSpeed * dt;
                 GameMoveSpeed = GameMoveSpeed > SprintSpeed ? SprintSpeed : MathF.Min(SprintSpeed, GameMoveSpeed + GameFinalMoveAccelerate * dt);
                 MoveForward(d);
@@ -292,6 +311,22 @@ public sealed class QuilloGameView : Component
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Held steering keys (arrows, A/D) are a finger sliding sideways at <see cref="KeySteerSpeed"/>: they go through
+    /// the same drag as a touch, with its start threshold and its side limits.
+    /// </summary>
+    private void StartKeys(float dt)
+    {
+        var axis = Runtime.Current.Input.Steer;
+        if (axis == 0f)
+        {
+            _keyDrag = 0f;
+            return;
+        }
+        _keyDrag += axis * KeySteerSpeed * dt;
+        if (Drag(_keyDrag)) _keyDrag = 0f;
     }
 
     private bool OnTouchBegan(Vector2 position)
@@ -357,6 +392,11 @@ public sealed class QuilloGameView : Component
         Show(ndBack, false);
         Show(ndClear, false);
         Show(ndLevelProgress, true);
+        if (ndDiamonds.IsAlive() && ndDiamonds!.GetComponent<RectTransform>() is { } diamonds)
+        {
+            diamonds.anchoredPosition = DiamondsRunPosition;
+            ndDiamonds.LocalScale = new Vector3(DiamondsRunScale, DiamondsRunScale, 1);
+        }
         CameraMover()?.Move();
         gameStep = GameStep.Start;
     }
@@ -520,6 +560,7 @@ public sealed class QuilloGameView : Component
         piece.SetCount(1);
         PutInMoveHolder(piece);
         hasTouch = false;
+        _keyDrag = 0f;
         gameStep = GameStep.Start;
         CameraMover()?.Move();
     }

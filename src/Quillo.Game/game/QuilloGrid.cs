@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
+using Quillo.Engine.Tweening;
 using Quillo.Engine.UI;
 using Quillo.Framework;
 using Quillo.Progression;
@@ -44,8 +45,9 @@ public sealed class QuilloGrid : Component
 
     protected internal override void Start()
     {
-        // The number a level gives a piece is shown as it is, whatever text the piece's label was made with.
-        if (lblCount.IsAlive()) lblCount!.text = "+" + addCount;
+        // The number a level gives a standing piece is shown as it is, whatever text the piece's label was made with;
+        // a moving piece already shows what its column asks for.
+        if (lblCount.IsAlive() && !move) lblCount!.text = "+" + addCount;
         NkEventDispatcher.Instance.AddEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
         OnUpdateSkin(null);
         if (move) SetColor(addCount);
@@ -98,6 +100,42 @@ public sealed class QuilloGrid : Component
         addCount = count;
         if (lblCount.IsAlive()) lblCount!.text = "+" + count;
         if (move) SetColor(count);
+    }
+
+    /// <summary>Label size of a column's sum, and how much larger it pops when the column grows.</summary>
+    public const float ColumnSumSize = 46f;
+    public const float ColumnPop = 1.6f;
+    public const float ColumnPopSeconds = 0.3f;
+
+    /// <summary>A column's sum is gold, apart from the white "+n" of the grey pieces still to be picked up.</summary>
+    public static readonly Color ColumnSumColor = Color.FromBytes(255, 214, 64);
+
+    private Tween? _pop;
+
+    /// <summary>
+    /// In the moving group the label tells the column's fire power: the front piece shows the column's sum, popping
+    /// up when <paramref name="grew"/>; a piece behind it (<paramref name="sum"/> 0) shows nothing.
+    /// </summary>
+    public void ShowColumnSum(int sum, bool grew)
+    {
+        if (!lblCount.IsAlive()) return;
+        var label = lblCount!;
+        label.Node.SetActive(sum > 0);
+        if (sum <= 0)
+        {
+            _pop?.Kill();
+            label.fontSize = ColumnSumSize;
+            return;
+        }
+        label.SetNumber(sum);
+        label.color = ColumnSumColor;
+        if (_pop is { IsActive: true })
+        {
+            if (!grew) return;
+            _pop.Kill();
+        }
+        label.fontSize = grew ? ColumnSumSize * ColumnPop : ColumnSumSize;
+        if (grew) _pop = Tween.Float(label, () => label.fontSize, v => label.fontSize = v, ColumnSumSize, ColumnPopSeconds).SetEase(Ease.OutBack);
     }
 
     /// <summary>Colours the body by number: c1 to c7 repeat every seven numbers; bullets take the same colour.</summary>
@@ -185,6 +223,7 @@ public sealed class QuilloGrid : Component
         var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
         bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);
         bullet.SetColor(gridColorIndex);
+        bullet.SetPower(shootCount);
     }
 
     /// <summary>How far a bullet of this piece flies: to a little past the screen's top edge, which moves on with the camera's catch-up.</summary>

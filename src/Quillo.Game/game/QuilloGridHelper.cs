@@ -121,7 +121,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
             gridsMap[index] = list;
         }
         list.Add(grid);
-        UpdateShootCount(list);
+        UpdateShootCount(list, joined: true);
         UpdateMaxLeftRight();
         UpdateMinZ();
     }
@@ -133,9 +133,18 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
         UpdateShootCount(list);
     }
 
-    /// <summary>Sorts a column rear first; its front piece shoots with the column's summed number, the others not at all.</summary>
-    internal static void UpdateShootCount(List<QuilloGrid> list)
+    /// <summary>
+    /// Sorts a column rear first; its front piece shoots with the column's summed number, the others not at all. The
+    /// front piece shows that sum, popping when <paramref name="joined"/> made it grow; the others show nothing.
+    /// </summary>
+    internal static void UpdateShootCount(List<QuilloGrid> list, bool joined = false)
     {
+        var before = int.MaxValue;
+        if (joined)
+        {
+            before = 0;
+            foreach (var g in list) before = Math.Max(before, g.shootCount);
+        }
         list.Sort(ByZ);
         var sum = 0;
         for (var i = 0; i < list.Count; i++)
@@ -145,6 +154,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
             var front = i == list.Count - 1;
             g.shoot = front;
             g.shootCount = front ? sum : 0;
+            g.ShowColumnSum(g.shootCount, front && sum > before);
         }
     }
 

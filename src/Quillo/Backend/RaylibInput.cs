@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quillo.Desktop.Backend;
 
-/// <summary>The mouse as finger 0 (left button), Esc as the back key.</summary>
+/// <summary>The mouse as finger 0 (left button), Esc as the back key, the arrow keys and A/D as steering.</summary>
 internal sealed class RaylibInput : IInputSource
 {
     private Vector2 _last;
@@ -20,6 +20,13 @@ internal sealed class RaylibInput : IInputSource
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             position);
         if (phase is { } p) touches.Add(new Touch(0, p, position));
+    }
+
+    public float PollSteer()
+    {
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        return (right ? 1f : 0f) - (left ? 1f : 0f);
     }
 
     /// <summary>The phase of finger 0 this frame from the button's state; null while the button is up.</summary>

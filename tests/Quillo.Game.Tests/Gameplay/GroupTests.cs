@@ -99,14 +99,37 @@ public sealed class GroupTests
         foreach (var g in s.Helper.grids.Skip(1))
         {
             Assert.True(g.move);
-            Assert.Equal("+2", g.lblCount!.text);
+            Assert.Equal(2, g.addCount);
             Assert.Equal("Quillo/Colors/cannon/c2", BodyMaterial(g));
             Assert.Same(s.Holder, g.Node.Parent);
         }
+        // In the group only each column's front piece is labelled, with the column's sum: 1 + 2 + 2 and 2 + 2.
+        Assert.Equal(new[] { "5", "4" }, s.Helper.grids.Where(g => g.lblCount!.Node.ActiveSelf)
+            .OrderBy(g => g.Node.LocalPosition.X).Select(g => g.lblCount!.text));
         var loner = s.View.level.Node.Find("Loner")!.GetComponent<QuilloGrid>()!;
         Assert.False(loner.move);
         Assert.Equal("+3", loner.lblCount!.text);
         Assert.True(pack.GetComponent<QuilloGridHolder>()!.triggered);
+    }
+
+    [Fact]
+    public void A_column_shows_its_sum_on_its_front_piece_and_pops_only_when_it_grows()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        var start = s.Helper.grids[0];
+        Assert.Equal("1", start.lblCount!.text);
+
+        var front = AddPiece(s, new Vector3(0, 0, 4.6f), 2);
+        Assert.False(start.lblCount.Node.ActiveSelf);
+        Assert.Equal("3", front.lblCount!.text);
+        Assert.True(front.lblCount.fontSize > QuilloGrid.ColumnSumSize * 1.5f);
+        s.Game.RunFrames(30);
+        Assert.Equal(QuilloGrid.ColumnSumSize, front.lblCount.fontSize, 3);
+
+        s.Helper.RemoveGrid(front, "Wall");
+        Assert.True(start.lblCount.Node.ActiveSelf);
+        Assert.Equal("1", start.lblCount.text);
+        Assert.Equal(QuilloGrid.ColumnSumSize, start.lblCount.fontSize, 3);
     }
 
     [Theory]

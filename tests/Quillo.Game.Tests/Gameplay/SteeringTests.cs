@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
@@ -76,6 +77,37 @@ public sealed class SteeringTests
         Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
         s.MoveTo(p + new Vector2(s.Pixels(20), 0));
         Assert.Equal(-0.3f, s.Holder.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Held_steering_keys_drag_as_a_finger_does_with_its_threshold_and_limits()
+    {
+        using var s = new GameplaySession(Open);
+        var perFrame = QuilloGameView.KeySteerSpeed / 60f;
+        Assert.Equal(8f, perFrame);
+
+        // 8 canvas units a frame: one frame is not past the start threshold of 15, two are.
+        s.Game.Touches.Steer = 1;
+        s.Game.RunFrames(1);
+        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+        s.Game.RunFrames(1);
+        Assert.Equal(GameStep.Start, s.View.gameStep);
+        Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
+
+        s.Game.RunFrames(10);
+        Assert.Equal(10 * perFrame * QuilloGameView.DragToWorld, s.Holder.LocalPosition.X, 4);
+        s.Game.Touches.Steer = -1;
+        s.Game.RunFrames(120);
+        Assert.Equal(-QuilloGameView.SideLimit, s.Holder.LocalPosition.X, 5);
+
+        // While a dialog is open the keys do nothing.
+        s.Game.Touches.Steer = 1;
+        SettingComponent.CreateAndPop();
+        s.Game.RunFrames(10);
+        Assert.Equal(-QuilloGameView.SideLimit, s.Holder.LocalPosition.X, 5);
+        DialogManager.Instance.CloseAll();
+        s.Game.RunFrames(10);
+        Assert.Equal(-QuilloGameView.SideLimit + 10 * perFrame * QuilloGameView.DragToWorld, s.Holder.LocalPosition.X, 4);
     }
 
     [Fact]
