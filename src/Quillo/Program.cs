@@ -74,6 +74,7 @@ public static class Program
         options.Audio = audio;
         options.InputSource = new RaylibInput();
         using var host = new GameHost(options);
+        host.Runtime.Platform.Clipboard = new RaylibClipboard();
         host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
         {
             var wants = host.Runtime.Platform.Quality.Msaa;

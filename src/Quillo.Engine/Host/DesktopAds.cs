@@ -5,9 +5,9 @@ using Quillo.Engine.Core;
 namespace Quillo.Engine.Host;
 
 /// <summary>
-/// The desktop host's pretend ads: a bottom banner strip, an interstitial whose close button appears after a
-/// countdown, and a rewarded video that can be closed early (then it reports skipped). Readiness and timings come
-/// from the host settings; the ad callbacks go to the game in the host contract's order.
+/// The desktop host's pretend ads: a bottom banner strip, an interstitial that a click closes at once and that
+/// closes by itself after a short time, and a rewarded video that can be closed early (then it reports skipped).
+/// Readiness and timings come from the host settings; the ad callbacks go to the game in the host contract's order.
 /// </summary>
 public sealed class DesktopAds
 {
@@ -30,7 +30,7 @@ public sealed class DesktopAds
     /// <summary>The full-screen ad now shown, if any.</summary>
     public DesktopAdKind Showing { get; private set; }
 
-    /// <summary>Seconds left of the running ad's countdown (interstitial: until it can be closed; video: until it is watched).</summary>
+    /// <summary>Seconds left of the running ad's countdown (interstitial: until it closes by itself; video: until it is watched).</summary>
     public float SecondsLeft => Showing switch
     {
         DesktopAdKind.Interstitial => Math.Max(0, Settings.InterstitialCloseAfter - _elapsed),
@@ -38,15 +38,12 @@ public sealed class DesktopAds
         _ => 0,
     };
 
-    /// <summary>Whether the running ad may be closed now: an interstitial after its countdown, a video at any time.</summary>
-    public bool CanClose => Showing == DesktopAdKind.RewardedVideo || (Showing == DesktopAdKind.Interstitial && SecondsLeft <= 0);
-
-    /// <summary>The close button of the full-screen ad: ends the interstitial, or ends the video (skipped when not watched to the end).</summary>
+    /// <summary>The close button (or a click on the interstitial): ends the interstitial, or ends the video (skipped when not watched to the end).</summary>
     public void Close()
     {
         switch (Showing)
         {
-            case DesktopAdKind.Interstitial when CanClose:
+            case DesktopAdKind.Interstitial:
                 Showing = DesktopAdKind.None;
                 Log.Info("desktop host: interstitial closed");
                 _callbacks.Enqueue("onInterstitialAdFinished", InterstitialFinishedPayload());
@@ -67,12 +64,12 @@ public sealed class DesktopAds
         IsBannerShown = false;
     }
 
-    /// <summary>Advances the running ad; <paramref name="autoClose"/> closes it when its time is up.</summary>
-    internal void Update(float dt, bool autoClose)
+    /// <summary>Advances the running ad: an interstitial closes when its time is up, a video too when <paramref name="unattended"/>.</summary>
+    internal void Update(float dt, bool unattended)
     {
         if (Showing == DesktopAdKind.None) return;
         _elapsed += dt;
-        if (autoClose && SecondsLeft <= 0) Close();
+        if (SecondsLeft <= 0 && (unattended || Showing == DesktopAdKind.Interstitial)) Close();
     }
 
     internal void ShowBanner()
@@ -106,9 +103,8 @@ public sealed class DesktopAds
     {
         if (!_settings.Refresh().VideoReady || Showing != DesktopAdKind.None)
         {
-            // Answered at once as skipped and ended, so the game re-enables its ads and grants nothing.
+            // Answered at once as ended without having begun, so the game re-enables its ads and grants nothing.
             Log.Info(Showing != DesktopAdKind.None ? "desktop host: rewarded video refused, another ad is showing" : "desktop host: no rewarded video ready");
-            _callbacks.Enqueue("onVideoAdFinished", VideoFinishedPayload(skipped: true));
             _callbacks.Enqueue("onShowVideoAdEnd", "");
             return;
         }

@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDeviceHost
         _remoteConfig = new DesktopRemoteConfig(folder, runtime.HostCallbacks);
         _reminders = new DesktopReminders(folder, clock);
         _sharing = new DesktopSharing(runtime.Platform, clock);
-        _review = new DesktopReview(_sharing, _settings);
+        _review = new DesktopReview(_sharing, _settings, clock);
         _device = new DesktopDevice(runtime, _settings);
         _overlay = null;
         _framesSinceAttach = 0;
@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDeviceHost
         RemoteConfig.Update(_framesSinceAttach, Settings.RemoteConfigDelayFrames);
         Ads.Update(dt, Unattended);
         Device.Update(dt);
+        Sharing.Update(dt);
         SyncOverlay();
     }
 
@@ -141,11 +142,11 @@ public sealed class DesktopHost : IDeviceHost
     // The drawn layer is made the first time something shows, and again if a teardown destroyed it.
     private void SyncOverlay()
     {
-        var shows = Ads.IsBannerShown || Review.IsCardShown || Ads.Showing != DesktopAdKind.None;
+        var shows = Ads.IsBannerShown || Review.IsCardShown || Ads.Showing != DesktopAdKind.None || Sharing.Toast != null;
         if (_overlay is not { IsAlive: true })
         {
             if (!shows) return;
-            _overlay = new DesktopHostOverlay(this);
+            _overlay = new DesktopHostOverlay(this, _runtime!);
         }
         _overlay.Sync(this);
     }

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Host;
 
 /// <summary>
 /// What the desktop host draws over the game: the bottom banner strip, the full-screen interstitial and rewarded
-/// video, and the rating card. It is one canvas above every game canvas, kept across scene loads and hidden from
-/// searches by name. The full-screen panels take every touch, so nothing reaches the game while they show.
+/// video, the rating card and the share toast. It wears the game's own look (the rounded panels and buttons of
+/// the atlas "Quillo/UI", the game's font and colours); without that atlas it draws flat shapes. It is one canvas
+/// above every game canvas, kept across scene loads and hidden from searches by name. The full-screen panels take
+/// every touch, so nothing reaches the game while they show.
 /// </summary>
 internal sealed class DesktopHostOverlay
 {
@@ -16,76 +19,95 @@ internal sealed class DesktopHostOverlay
     /// <summary>Above any canvas the game makes.</summary>
     public const int SortOrder = 30000;
 
-    private const float BannerHeight = 160f;
+    private const string Atlas = "Quillo/UI";
+    private const float BannerHeight = 170f;
 
-    private static readonly Color Backdrop = new(0.07f, 0.09f, 0.15f, 0.97f);
-    private static readonly Color CardColor = Color.FromBytes(255, 255, 255);
-    private static readonly Color AccentColor = Color.FromBytes(255, 176, 46);
-    private static readonly Color CloseColor = Color.FromBytes(70, 78, 96);
-    private static readonly Color RateColor = Color.FromBytes(76, 190, 92);
-    private static readonly Color InkColor = Color.FromBytes(40, 44, 56);
+    private static readonly Color Dim = new(0.05f, 0.07f, 0.13f, 0.78f);
+    private static readonly Color Ink = Color.FromBytes(43, 51, 80);
+    private static readonly Color Hint = Color.FromBytes(107, 115, 144);
+    private static readonly Color Gold = Color.FromBytes(255, 190, 60);
+    private static readonly Color GreenEdge = Color.FromBytes(30, 122, 52);
+    private static readonly Color GreyEdge = Color.FromBytes(74, 82, 102);
+    private static readonly Color RedEdge = Color.FromBytes(142, 31, 43);
+    private static readonly Color CloseRed = Color.FromBytes(255, 107, 107);
+    private static readonly Color Track = Color.FromBytes(70, 78, 96);
 
+    private readonly Runtime _runtime;
     private readonly Node _root;
     private readonly Node _banner;
     private readonly Node _interstitial;
-    private readonly Node _interstitialClose;
     private readonly Label _interstitialCountdown;
-    private readonly Node _interstitialCountdownRow;
     private readonly Node _video;
     private readonly Image _videoProgress;
-    private readonly Label _videoCountdown;
-    private readonly Node _videoCountdownRow;
-    private readonly Node _videoEarned;
+    private readonly Label _videoStatus;
+    private readonly Node _videoClose;
+    private readonly Image _videoCloseFace;
     private readonly Label _videoCloseText;
     private readonly Node _review;
+    private readonly Node _toast;
+    private readonly Label _toastText;
+    private long _shownSeconds = -1;
+    private bool _shownWatched;
 
-    public DesktopHostOverlay(DesktopHost host)
+    public DesktopHostOverlay(DesktopHost host, Runtime runtime)
     {
+        _runtime = runtime;
         _root = new Node(RootName) { HiddenFromHierarchy = true };
         Node.DontDestroyOnLoad(_root);
         _root.AddComponent<Canvas>().sortOrder = SortOrder;
 
         _banner = Rect("Banner", _root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerHeight));
-        Fill(_banner, Color.FromBytes(28, 34, 52), blocks: true);
-        Text(_banner, "Text", "Advertisement  ·  desktop banner", 44, Color.FromBytes(220, 226, 240));
+        Panel(_banner, "panel_dark", Color.FromBytes(40, 48, 74), blocks: true);
+        var tag = Rect("Tag", _banner, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(120, 76));
+        Panel(tag, "white", Gold, blocks: false);
+        Text(tag, "Text", "AD", 44, Ink, Vector2.Zero, new Vector2(120, 76), bold: true);
+        Text(_banner, "Text", "Your banner here", 46, Color.White, new Vector2(60, 0), new Vector2(760, 80), bold: true);
 
-        _interstitial = FullScreen("Interstitial", Backdrop);
-        var adCard = Rect("Card", _interstitial, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(860, 1100));
-        Fill(adCard, AccentColor, blocks: false);
-        Text(adCard, "Title", "Advertisement", 84, InkColor, new Vector2(0, 180));
-        Text(adCard, "Body", "A full-screen ad between levels", 44, InkColor, new Vector2(0, 40));
-        _interstitialCountdownRow = Rect("Countdown", _interstitial, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -60), new Vector2(360, 100));
-        Text(_interstitialCountdownRow, "Lead", "Close in", 44, Color.White, new Vector2(-50, 0));
-        _interstitialCountdown = Text(_interstitialCountdownRow, "Seconds", "", 52, AccentColor, new Vector2(120, 0));
-        _interstitialClose = CloseButton(_interstitial, "Close", "X", host.Ads.Close, out _);
+        _interstitial = FullScreen("Interstitial");
+        var adCard = Card(_interstitial, "Card", new Vector2(0, 20), new Vector2(880, 1160));
+        adCard.AddComponent<Button>().clicked += host.Ads.Close;
+        Ribbon(_interstitial, new Vector2(0, 620), "AD BREAK");
+        Icon(adCard, "Picture", "diamond_2", new Vector2(0, 170), new Vector2(360, 360));
+        Text(adCard, "Title", "A pretend full-screen ad", 56, Ink, new Vector2(0, -100), new Vector2(800, 80), bold: true);
+        Text(adCard, "Body", "Click to close", 42, Hint, new Vector2(0, -190), new Vector2(800, 64));
+        _interstitialCountdown = Text(adCard, "Countdown", "", 40, Hint, new Vector2(0, -420), new Vector2(800, 60));
+        CloseButton(_interstitial, "Close", new Vector2(390, 555), host.Ads.Close);
 
-        _video = FullScreen("RewardedVideo", Backdrop);
-        Text(_video, "Title", "Rewarded video", 84, Color.White, new Vector2(0, 260));
-        var bar = Rect("Bar", _video, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 0), new Vector2(800, 48));
-        Fill(bar, CloseColor, blocks: false);
-        var fillNode = Rect("Fill", bar, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        _videoProgress = Fill(fillNode, AccentColor, blocks: false);
+        _video = FullScreen("RewardedVideo");
+        var videoCard = Card(_video, "Card", new Vector2(0, 20), new Vector2(880, 1000));
+        Ribbon(_video, new Vector2(0, 540), "REWARDED VIDEO");
+        Icon(videoCard, "Picture", "icon_video", new Vector2(0, 190), new Vector2(300, 300));
+        var bar = Rect("Bar", videoCard, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(700, 60));
+        Panel(bar, "progress_track", Track, blocks: false);
+        var fill = Rect("Fill", bar, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        _videoProgress = Panel(fill, "progress_fill_gold", Gold, blocks: false);
         _videoProgress.type = ImageType.Filled;
         _videoProgress.fillMethod = FillMethod.Horizontal;
-        _videoCountdownRow = Rect("Countdown", _video, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -120), new Vector2(700, 100));
-        Text(_videoCountdownRow, "Lead", "Reward in", 48, Color.White, new Vector2(-60, 0));
-        _videoCountdown = Text(_videoCountdownRow, "Seconds", "", 56, AccentColor, new Vector2(130, 0));
-        _videoEarned = Rect("Earned", _video, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -120), new Vector2(700, 100));
-        Text(_videoEarned, "Text", "Reward earned", 52, RateColor);
-        CloseButton(_video, "Close", "Skip", host.Ads.Close, out _videoCloseText);
+        _videoStatus = Text(videoCard, "Status", "", 50, Ink, new Vector2(0, -150), new Vector2(800, 80), bold: true);
+        _videoClose = Rect("Close", videoCard, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -330), new Vector2(440, 150));
+        _videoCloseFace = Panel(_videoClose, "btn_grey", GreyEdge, blocks: false);
+        _videoClose.AddComponent<Button>().clicked += host.Ads.Close;
+        _videoCloseText = Text(_videoClose, "Text", "Skip", 56, Color.White, new Vector2(0, 4), new Vector2(440, 150), bold: true);
+        _videoCloseText.outlineWidth = 4;
 
-        _review = FullScreen("RatingCard", new Color(0, 0, 0, 0.6f));
-        var card = Rect("Card", _review, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860, 620));
-        Fill(card, CardColor, blocks: false);
-        Text(card, "Title", "Enjoying the game?", 64, InkColor, new Vector2(0, 190));
-        Text(card, "Body", "A rating in the store helps a lot.", 42, InkColor, new Vector2(0, 80));
-        Button(card, "Rate", "Rate", RateColor, new Vector2(0, -70), new Vector2(520, 130), host.Review.Rate);
-        Button(card, "NotNow", "Not now", CloseColor, new Vector2(0, -220), new Vector2(520, 110), host.Review.Close);
+        _review = FullScreen("RatingCard");
+        var card = Card(_review, "Card", new Vector2(0, -20), new Vector2(860, 820));
+        Ribbon(_review, new Vector2(0, 380), "RATE US");
+        Text(card, "Title", "Enjoying the game?", 58, Ink, new Vector2(0, 250), new Vector2(760, 80), bold: true);
+        Text(card, "Body", "A rating in the store helps a lot.", 40, Hint, new Vector2(0, 180), new Vector2(760, 60));
+        for (var i = 0; i < 5; i++) Icon(card, "Star" + (i + 1), "icon_star", new Vector2(-280 + 140 * i, 40), new Vector2(130, 130), Gold);
+        Button(card, "Rate", "Rate", "btn_green", GreenEdge, new Vector2(0, -170), new Vector2(600, 170), 62, host.Review.Rate);
+        Button(card, "NotNow", "Not now", "btn_grey", GreyEdge, new Vector2(0, -320), new Vector2(340, 120), 48, host.Review.Close);
+
+        _toast = Rect("Toast", _root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, BannerHeight + 80), new Vector2(760, 120));
+        Panel(_toast, "panel_dark", Color.FromBytes(40, 48, 74), blocks: false);
+        _toastText = Text(_toast, "Text", "", 44, Color.White, Vector2.Zero, new Vector2(720, 120), bold: true);
 
         _banner.SetActive(false);
         _interstitial.SetActive(false);
         _video.SetActive(false);
         _review.SetActive(false);
+        _toast.SetActive(false);
     }
 
     public bool IsAlive => _root.IsAlive();
@@ -93,57 +115,115 @@ internal sealed class DesktopHostOverlay
     /// <summary>The layer's root node (tests look for its widgets).</summary>
     public Node Root => _root;
 
-    /// <summary>Shows exactly what the host's state says; cheap when nothing changed.</summary>
+    /// <summary>Shows exactly what the host's state says; texts change only when their number does.</summary>
     public void Sync(DesktopHost host)
     {
         var ads = host.Ads;
         _banner.SetActive(ads.IsBannerShown);
         _review.SetActive(host.Review.IsCardShown);
+        var toast = host.Sharing.Toast;
+        _toast.SetActive(toast != null);
+        if (toast != null) _toastText.text = toast;
         var ad = ads.Showing;
         _interstitial.SetActive(ad == DesktopAdKind.Interstitial);
         _video.SetActive(ad == DesktopAdKind.RewardedVideo);
+        if (ad == DesktopAdKind.None)
+        {
+            _shownSeconds = -1;
+            return;
+        }
         var secondsLeft = (long)MathF.Ceiling(ads.SecondsLeft);
         if (ad == DesktopAdKind.Interstitial)
         {
-            _interstitialClose.SetActive(ads.CanClose);
-            _interstitialCountdownRow.SetActive(!ads.CanClose);
-            _interstitialCountdown.SetNumber(secondsLeft);
+            if (secondsLeft != _shownSeconds) _interstitialCountdown.text = "Closes by itself in " + secondsLeft + " s";
+            _shownSeconds = secondsLeft;
+            return;
         }
-        else if (ad == DesktopAdKind.RewardedVideo)
-        {
-            var watched = ads.SecondsLeft <= 0;
-            var length = host.Settings.VideoLength;
-            _videoProgress.fillAmount = length <= 0 ? 1f : 1f - ads.SecondsLeft / length;
-            _videoCountdownRow.SetActive(!watched);
-            _videoEarned.SetActive(watched);
-            _videoCountdown.SetNumber(secondsLeft);
-            _videoCloseText.text = watched ? "Close" : "Skip";
-        }
+        var watched = ads.SecondsLeft <= 0;
+        var length = host.Settings.VideoLength;
+        _videoProgress.fillAmount = length <= 0 ? 1f : 1f - ads.SecondsLeft / length;
+        if (secondsLeft == _shownSeconds && watched == _shownWatched) return;
+        _shownSeconds = secondsLeft;
+        _shownWatched = watched;
+        _videoStatus.text = watched ? "Reward earned" : "Reward in " + secondsLeft + " s";
+        _videoStatus.color = watched ? GreenEdge : Ink;
+        _videoCloseText.text = watched ? "Close" : "Skip";
+        _videoCloseText.outlineColor = watched ? GreenEdge : GreyEdge;
+        var face = Sprite(watched ? "btn_green" : "btn_grey");
+        _videoCloseFace.sprite = face;
+        if (face == null) _videoCloseFace.color = watched ? GreenEdge : GreyEdge;
+        _videoClose.SetActive(true);
     }
 
-    private Node FullScreen(string name, Color backdrop)
+    private Sprite? Sprite(string name)
+    {
+        var path = Atlas + ":" + name;
+        return _runtime.Resources.Exists<Sprite>(path) ? _runtime.Resources.Load<Sprite>(path) : null;
+    }
+
+    private Node FullScreen(string name)
     {
         var node = Rect(name, _root, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        Fill(node, backdrop, blocks: true);
+        var image = node.AddComponent<Image>();
+        image.color = Dim;
+        image.raycastTarget = true;
         return node;
     }
 
-    private static Node CloseButton(Node parent, string name, string caption, Action onClick, out Label text) =>
-        Button(parent, name, caption, CloseColor, new Vector2(-40, -40), new Vector2(200, 120), onClick, out text,
-            anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
-
-    private static Node Button(Node parent, string name, string caption, Color color, Vector2 position, Vector2 size, Action onClick) =>
-        Button(parent, name, caption, color, position, size, onClick, out _, new Vector2(0.5f), new Vector2(0.5f));
-
-    private static Node Button(Node parent, string name, string caption, Color color, Vector2 position, Vector2 size, Action onClick,
-        out Label text, Vector2 anchor, Vector2 pivot)
+    private Node Card(Node parent, string name, Vector2 position, Vector2 size)
     {
-        var node = Rect(name, parent, anchor, anchor, pivot, position, size);
-        Fill(node, color, blocks: false);
-        var button = node.AddComponent<Button>();
-        button.clicked += onClick;
-        text = Text(node, "Text", caption, 52, Color.White);
+        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
+        Panel(node, "panel", Color.White, blocks: true);
         return node;
+    }
+
+    private void Ribbon(Node parent, Vector2 position, string caption)
+    {
+        var node = Rect("Ribbon", parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(740, 190));
+        Panel(node, "ribbon", CloseRed, blocks: false);
+        var label = Text(node, "Text", caption, 66, Color.White, new Vector2(0, 12), new Vector2(740, 190), bold: true);
+        label.outlineWidth = 5;
+        label.outlineColor = RedEdge;
+    }
+
+    private void Icon(Node parent, string name, string sprite, Vector2 position, Vector2 size, Color? flat = null)
+    {
+        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
+        var image = node.AddComponent<Image>();
+        image.sprite = Sprite(sprite);
+        image.preserveAspect = true;
+        // Without the picture a soft disc of colour keeps the card from looking empty.
+        if (image.sprite == null) image.color = flat ?? Gold;
+    }
+
+    private void CloseButton(Node parent, string name, Vector2 position, Action onClick)
+    {
+        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(120, 120));
+        Panel(node, "btn_circle", CloseRed, blocks: false);
+        node.AddComponent<Button>().clicked += onClick;
+        Icon(node, "X", "icon_close", Vector2.Zero, new Vector2(64, 64), Color.White);
+    }
+
+    private void Button(Node parent, string name, string caption, string sprite, Color edge, Vector2 position, Vector2 size, float fontSize, Action onClick)
+    {
+        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
+        var face = Panel(node, sprite, edge, blocks: false);
+        if (face.sprite != null) face.color = Color.White;
+        node.AddComponent<Button>().clicked += onClick;
+        var label = Text(node, "Text", caption, fontSize, Color.White, new Vector2(0, 4), size, bold: true);
+        label.outlineWidth = 4;
+        label.outlineColor = edge;
+    }
+
+    // A nine-sliced picture of the atlas tinted white; without it, a flat shape of the fallback colour.
+    private Image Panel(Node node, string sprite, Color flat, bool blocks)
+    {
+        var image = node.AddComponent<Image>();
+        image.sprite = Sprite(sprite);
+        image.type = ImageType.Sliced;
+        image.color = image.sprite == null ? flat : Color.White;
+        image.raycastTarget = blocks;
+        return image;
     }
 
     private static Node Rect(string name, Node parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
@@ -159,22 +239,14 @@ internal sealed class DesktopHostOverlay
         return node;
     }
 
-    private static Image Fill(Node node, Color color, bool blocks)
+    private static Label Text(Node parent, string name, string text, float size, Color color, Vector2 position, Vector2 box, bool bold = false)
     {
-        var image = node.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = blocks;
-        return image;
-    }
-
-    private static Label Text(Node parent, string name, string text, float size, Color color, Vector2 position = default)
-    {
-        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(820, size * 1.6f));
+        var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, box);
         var label = node.AddComponent<Label>();
         label.text = text;
         label.fontSize = size;
         label.color = color;
-        label.bold = size >= 60;
+        label.bold = bold;
         return label;
     }
 }

@@ -6,7 +6,7 @@ namespace Quillo.Engine.Host;
 
 /// <summary>
 /// The file behind <see cref="DesktopHostSettings"/>: read again whenever it changed on the disk, written with the
-/// defaults when absent, moved aside (and the defaults used) when it cannot be read.
+/// defaults when absent, moved aside (and the defaults used) when it cannot be read or is too large.
 /// </summary>
 internal sealed class DesktopHostSettingsFile
 {
@@ -42,10 +42,18 @@ internal sealed class DesktopHostSettingsFile
                 Log.Error($"desktop host settings {_path}: {ex.Message}; the values before the bad one are used, the rest are defaults");
             }
         }
-        settings.Sanitize();
+        settings.Sanitize(_path);
         Current = settings;
         if (obj == null && _writable) Write();
         return Current;
+    }
+
+    /// <summary>Applies <paramref name="change"/> to the settings as the disk now holds them and writes them back.</summary>
+    public void Change(Action<DesktopHostSettings> change)
+    {
+        change(Refresh());
+        if (_writable) Write();
+        else Log.Warning($"desktop host: {_path} was kept in place unread; the change stays in memory");
     }
 
     private void Write()

@@ -48,17 +48,8 @@ public sealed class DesktopReminders
 
     private void Load()
     {
-        string text;
-        try
-        {
-            if (!File.Exists(_path)) return;
-            text = File.ReadAllText(_path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _writable = UnreadableFile.MoveAside(_path, "reminders file", ex.Message, "starting with no reminders");
-            return;
-        }
+        var text = BoundedFile.ReadText(_path, "reminders file", "starting with no reminders", out _writable);
+        if (text == null) return;
         try
         {
             var list = JsonConvert.DeserializeObject<List<ReminderRecord>>(text);

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quillo.Engine.Core;
 using Quillo.Engine.Platform;
@@ -8,10 +7,14 @@ namespace Quillo.Engine.Host;
 /// <summary>
 /// The desktop's remote configuration: "remote-config.json" in the data folder, read a few frames after start
 /// (the host settings' delay). It is ready once read; "onRemoteConfigReceived" follows on the next frame.
+/// Only string values of at most <see cref="MaxValueLength"/> characters are taken; others are ignored with a log line.
 /// </summary>
 public sealed class DesktopRemoteConfig
 {
     public const string FileName = "remote-config.json";
+
+    /// <summary>The longest value taken; longer ones are ignored.</summary>
+    public const int MaxValueLength = 64;
 
     private readonly string _path;
     private readonly HostCallbacks _callbacks;
@@ -40,16 +43,8 @@ public sealed class DesktopRemoteConfig
     {
         _done = true;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? text = null;
-        try
-        {
-            if (File.Exists(_path)) text = File.ReadAllText(_path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"desktop host: remote config {_path} cannot be read ({ex.Message}); remote config stays not ready");
-            return;
-        }
+        var text = BoundedFile.ReadText(_path, "remote config", "remote config stays not ready", out BoundedFile.Outcome outcome);
+        if (outcome is BoundedFile.Outcome.MovedAside or BoundedFile.Outcome.KeptInPlace) return;
         if (text == null)
         {
             Log.Info($"desktop host: remote config: no {_path}, no values");
@@ -64,15 +59,24 @@ public sealed class DesktopRemoteConfig
             }
             foreach (var p in obj.Properties())
             {
-                values[p.Name] = p.Value.Type switch
-                {
-                    JTokenType.String => (string)p.Value!,
-                    JTokenType.Null => "",
-                    _ => p.Value.ToString(Formatting.None),
-                };
+                if (Accepts(p)) values[p.Name] = (string)p.Value!;
             }
         }
         _values = values;
         _callbacks.Enqueue("onRemoteConfigReceived", "");
+    }
+
+    // A remote value names a test group, a short text: anything else would end up stored in the profile as a group.
+    private bool Accepts(JProperty p)
+    {
+        if (p.Value.Type != JTokenType.String)
+        {
+            Log.Warning($"desktop host: remote config {_path}: \"{p.Name}\" is {p.Value.Type.ToString().ToLowerInvariant()}, not a string; ignored");
+            return false;
+        }
+        var length = ((string)p.Value!).Length;
+        if (length <= MaxValueLength) return true;
+        Log.Warning($"desktop host: remote config {_path}: \"{p.Name}\" is {length} characters long, more than {MaxValueLength}; ignored");
+        return false;
     }
 }

@@ -5,12 +5,19 @@ using Quillo.Engine.Platform;
 namespace Quillo.Engine.Host;
 
 /// <summary>
-/// The desktop's share sheet, mail composer and store pages: a share is recorded in "shared.jsonl" in the data
-/// folder; mail and store pages go through the URL opener.
+/// The desktop's share sheet, mail composer and store pages. A share puts its message on the window's clipboard,
+/// shows a short toast saying so, and is recorded in "shared.jsonl" in the data folder (the attached file is only
+/// named there: a clipboard takes text). Mail and store pages go through the URL opener, and only as mailto and
+/// https addresses.
 /// </summary>
 public sealed class DesktopSharing
 {
     public const string FileName = "shared.jsonl";
+    public const string CopiedText = "Copied to the clipboard";
+    public const string NotCopiedText = "Could not copy to the clipboard";
+
+    /// <summary>How long the toast shows, in seconds.</summary>
+    public const float ToastSeconds = 1.8f;
 
     private readonly string _path;
     private readonly PlatformServices _platform;
@@ -23,10 +30,28 @@ public sealed class DesktopSharing
         _utcNow = utcNow;
     }
 
+    /// <summary>The toast now showing; null when none.</summary>
+    public string? Toast { get; private set; }
+
+    /// <summary>Seconds the toast still shows.</summary>
+    public float ToastSecondsLeft { get; private set; }
+
+    internal void Update(float dt)
+    {
+        if (Toast == null) return;
+        ToastSecondsLeft -= dt;
+        if (ToastSecondsLeft <= 0) Toast = null;
+    }
+
     internal void Share(string fileName, string message)
     {
         Log.Info($"desktop host: share {fileName}: {message}");
         JsonLinesFile.Append(_path, new JObject { ["time"] = JsonLinesFile.Stamp(_utcNow()), ["file"] = fileName, ["message"] = message });
+        var clipboard = _platform.Clipboard;
+        var copied = clipboard != null && clipboard.SetText(message);
+        if (!copied) Log.Warning(clipboard == null ? "desktop host: share: no clipboard in this run; the message is only recorded" : "desktop host: share: the clipboard refused the message");
+        Toast = copied ? CopiedText : NotCopiedText;
+        ToastSecondsLeft = ToastSeconds;
     }
 
     internal void SendEmail(string address, string subject, string body)
@@ -55,6 +80,13 @@ public sealed class DesktopSharing
             Log.Warning("desktop host: openApplicationMarket without a package name");
             return;
         }
-        _platform.Urls.Open(prefix + Uri.EscapeDataString(package));
+        var url = prefix + Uri.EscapeDataString(package);
+        // A store page is a secure web page; an address of any other kind is refused before it reaches the opener.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Warning($"desktop host: store page {url} is not an https address; not opened");
+            return;
+        }
+        _platform.Urls.Open(url);
     }
 }

@@ -42,15 +42,7 @@ public sealed class AppSettings
         var shipped = _loadText(ResourcePath);
         if (shipped == null) Log.Warning($"app settings: no resource {ResourcePath}; every address is off");
         else Merge(values, shipped, ResourcePath);
-        string? local = null;
-        try
-        {
-            if (File.Exists(_overridePath)) local = File.ReadAllText(_overridePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"app settings: {_overridePath} cannot be read ({ex.Message}); using the shipped values");
-        }
+        var local = BoundedFile.ReadText(_overridePath, "app settings", "using the shipped values", out bool _);
         if (local != null) Merge(values, local, _overridePath);
         return values;
     }

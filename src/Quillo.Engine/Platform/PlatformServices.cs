@@ -3,7 +3,7 @@ using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.Platform;
 
-/// <summary>The platform services of the runtime: settings store, data folder, device facts, URL opener, localization, app settings, quality tier.</summary>
+/// <summary>The platform services of the runtime: settings store, data folder, device facts, URL opener, clipboard, localization, app settings, quality tier.</summary>
 public sealed class PlatformServices
 {
     private readonly RuntimeOptions _options;
@@ -28,6 +28,9 @@ public sealed class PlatformServices
     public SettingsStore Settings { get; }
 
     public UrlOpener Urls { get; }
+
+    /// <summary>The clipboard of the window; null when there is none (headless runs).</summary>
+    public IClipboard? Clipboard { get; set; }
 
     public Localization Localization { get; }
 

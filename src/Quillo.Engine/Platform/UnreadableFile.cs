@@ -33,22 +33,12 @@ internal static class UnreadableFile
 
     /// <summary>
     /// Reads a JSON object file. Null with <paramref name="writable"/> true when the file is absent; null after moving
-    /// it aside when it is unreadable (<paramref name="writable"/> false when even the move failed).
+    /// it aside when it is unreadable or too large (<paramref name="writable"/> false when even the move failed).
     /// </summary>
     public static Newtonsoft.Json.Linq.JObject? ReadJsonObject(string path, string what, string fallback, out bool writable)
     {
-        writable = true;
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            writable = MoveAside(path, what, ex.Message, fallback);
-            return null;
-        }
+        var text = BoundedFile.ReadText(path, what, fallback, out writable);
+        if (text == null) return null;
         var reason = StrictJson.TryParseObject(text, out var obj);
         if (reason == null) return obj;
         writable = MoveAside(path, what, reason, fallback);

@@ -13,7 +13,9 @@ namespace Quillo.Progression;
 /// decides a video's outcome 0.5 s after the video closed, so a reward result that arrives late still counts; then
 /// the stored result handler hears true (after "WatchRVSource" and the rewarded-ad count) or false, exactly once.
 /// An earned video without a handler shows the reward dialog and pays 500 diamonds when it closes (at once, should
-/// the dialog be missing).
+/// the dialog be missing). A reward belongs to its own video: only a video this manager requested and the host
+/// began can earn it, with a report that comes before that video's decision; a report, begin or end the host
+/// sends with no such video in flight is dropped with a log line, so it can never pay for another video.
 /// </summary>
 public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 {
@@ -33,6 +35,22 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
     public bool isRewarded;
 
     private static PlayerMan Player => PlayerMan.Instance;
+
+    private VideoFlight _flight;
+
+    // Where the video this manager asked for stands, from its request to its decision.
+    private enum VideoFlight
+    {
+        None,
+        Requested,
+        Playing,
+
+        /// <summary>Closed after it played: its reward report may still come until the decision.</summary>
+        Closed,
+
+        /// <summary>Closed without having begun: it can earn nothing.</summary>
+        Unplayed,
+    }
 
     /// <summary>
     /// Listens to the ad service from the start: a video is only ever requested through this manager, so whoever asks
@@ -58,6 +76,7 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
             return;
         }
         watchAdsAction = resultAction;
+        if (_flight != VideoFlight.Playing) _flight = VideoFlight.Requested;
         ads.ShowRewardVideoAd(VideoPlacement);
     }
 
@@ -66,18 +85,42 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
     public void OnShowVideoAdBegin()
     {
         Log.Info("OnShowVideoAdBegin");
+        if (_flight != VideoFlight.Requested)
+        {
+            Log.Warning("OnShowVideoAdBegin dropped: no rewarded video was requested");
+            return;
+        }
+        _flight = VideoFlight.Playing;
         isRewarded = false;
     }
 
     public void OnRewardedVideoFinished(bool isRewarded)
     {
         Log.Info("OnRewardedVideoFinished:" + isRewarded);
+        if (_flight is not (VideoFlight.Playing or VideoFlight.Closed))
+        {
+            Log.Warning("OnRewardedVideoFinished dropped: no rewarded video is running");
+            return;
+        }
         this.isRewarded = isRewarded;
     }
 
     public void OnShowVideoAdEnd()
     {
         Log.Info("OnShowVideoAdEnd");
+        switch (_flight)
+        {
+            case VideoFlight.Playing:
+                _flight = VideoFlight.Closed;
+                break;
+            case VideoFlight.Requested:
+                _flight = VideoFlight.Unplayed;
+                isRewarded = false;
+                break;
+            default:
+                Log.Warning("OnShowVideoAdEnd dropped: no rewarded video is running");
+                return;
+        }
         Tween.Delay(SettleSeconds, Settle, this);
     }
 
@@ -87,6 +130,8 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 
     private void Settle()
     {
+        // A new request made while this video was closing keeps its own flight.
+        if (_flight is VideoFlight.Closed or VideoFlight.Unplayed) _flight = VideoFlight.None;
         if (isRewarded)
         {
             isRewarded = false;

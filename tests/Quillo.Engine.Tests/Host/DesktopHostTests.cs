@@ -153,7 +153,6 @@ public sealed class DesktopHostTests : IDisposable
         fx.RunFrames((int)(closeAfterSeconds * 60));
         Assert.Equal(new[] { "onShowVideoAdBegin" }, _receiver.Ads.Select(a => a.Method));
 
-        Assert.True(_host.Ads.CanClose);
         _host.Ads.Close();
         fx.RunFrames(1);
 
@@ -195,21 +194,28 @@ public sealed class DesktopHostTests : IDisposable
         Assert.InRange(_host.Ads.SecondsLeft, 3.9f, 4.1f);
     }
 
-    [Fact]
-    public void An_interstitial_can_be_closed_only_after_its_countdown_and_reports_its_channel()
+    [Theory]
+    [InlineData(30, true)]
+    [InlineData(-1, false)]
+    public void An_interstitial_closes_at_a_click_or_by_itself_after_two_seconds(int clickAtFrame, bool clicked)
     {
         var fx = Start();
 
         _host.CallStatic("showInterstitalAd", "default");
-        fx.RunFrames(60);
-        Assert.False(_host.Ads.CanClose);
-        _host.Ads.Close();
-        Assert.Equal(DesktopAdKind.Interstitial, _host.Ads.Showing);
-
-        fx.RunFrames(61);
-        _host.Ads.Close();
+        if (clicked)
+        {
+            fx.RunFrames(clickAtFrame);
+            _host.Ads.Close();
+        }
+        else
+        {
+            fx.RunFrames(2 * 60 - 2);
+            Assert.Equal(DesktopAdKind.Interstitial, _host.Ads.Showing);
+            fx.RunFrames(3);
+        }
         fx.RunFrames(1);
 
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
         Assert.Equal(new[] { "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
         Assert.Equal("desktop", (string?)JObject.Parse(_receiver.Ads[1].Payload)["channelName"]);
     }
@@ -224,12 +230,11 @@ public sealed class DesktopHostTests : IDisposable
 
         Assert.Equal(0, _host.CallStaticReturnInt("isRewardVideoReady"));
         Assert.Equal(0, _host.CallStaticReturnInt("isInterstitialAdReady", "default"));
-        // Asked anyway, the host answers at once as skipped and ended, so the game's ads never stay blocked.
+        // Asked anyway, the host answers at once that the video ended without beginning, so the game's ads never stay blocked.
         _host.CallStatic("showRewardVideoAd", "Economy");
         fx.RunFrames(1);
         Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
-        Assert.Equal(new[] { "onVideoAdFinished", "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
-        Assert.True((bool)JObject.Parse(_receiver.Ads[0].Payload)["isSkipped"]!);
+        Assert.Equal(new[] { "onShowVideoAdEnd" }, _receiver.Ads.Select(a => a.Method));
     }
 
     [Fact]
@@ -354,7 +359,7 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Empty(fx.Runtime.Input.Touches);
         Assert.Equal(DesktopAdKind.RewardedVideo, _host.Ads.Showing);
 
-        _input.Tap(CentreOf("RewardedVideo/Close"));
+        _input.Tap(CentreOf("RewardedVideo/Card/Close"));
         fx.RunFrames(3);
 
         Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
@@ -363,17 +368,18 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True((bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
     }
 
-    [Fact]
-    public void The_interstitial_close_button_appears_after_the_countdown_and_the_layer_survives_a_scene_load()
+    [Theory]
+    [InlineData("Interstitial/Close")]
+    [InlineData("Interstitial/Card")]
+    public void A_click_on_the_interstitial_or_its_close_button_ends_it_even_after_a_scene_load(string target)
     {
         var fx = Start();
         _host.CallStatic("showInterstitalAd", "default");
         fx.RunFrames(1);
-        Assert.False(_host.OverlayRoot!.Find("Interstitial/Close")!.ActiveSelf);
 
         fx.Runtime.Scenes.LoadSceneNow("Next");
-        fx.RunFrames(2 * 60);
-        _input.Tap(CentreOf("Interstitial/Close"));
+        fx.RunFrames(10);
+        _input.Tap(CentreOf(target));
         fx.RunFrames(3);
 
         Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);

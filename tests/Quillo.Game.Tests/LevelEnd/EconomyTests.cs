@@ -53,6 +53,64 @@ public sealed class EconomyTests
         Assert.True(watched);
     }
 
+    // What the host sends: "stale" is a "not skipped" report before any request; the rest answer the request.
+    [Theory]
+    [InlineData("stale", "begin skipped end")]
+    [InlineData("", "earned end")]
+    [InlineData("", "end earned")]
+    [InlineData("stale", "end")]
+    public void A_reward_report_outside_its_own_video_is_dropped_and_pays_nothing(string before, string answer)
+    {
+        using var s = new LevelEndSession();
+        using var log = new Framework.LogLines();
+        void Send(string steps)
+        {
+            foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                switch (step)
+                {
+                    case "stale" or "earned": s.Host.Deliver("onVideoAdFinished", """{"isSkipped":false}"""); break;
+                    case "skipped": s.Host.Deliver("onVideoAdFinished", """{"isSkipped":true}"""); break;
+                    case "begin": s.Host.Deliver("onShowVideoAdBegin"); break;
+                    case "end": s.Host.Deliver("onShowVideoAdEnd"); break;
+                }
+            }
+        }
+        s.Host.OnCall("showRewardVideoAd", _ => Send(answer));
+        Send(before);
+        s.Game.RunFrames(2);
+        var heard = new List<bool>();
+
+        StoreMan.Instance.CheckAndShowRewardVideo("revive", heard.Add);
+        s.RunSeconds(1f);
+
+        Assert.Equal(new[] { false }, heard);
+        Assert.Empty(s.Tracked("WatchRVSource"));
+        Assert.Equal(0, PlayerMan.Instance.player.rewardedAdCount);
+        Assert.Contains("OnRewardedVideoFinished dropped: no rewarded video is running", log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Reports_and_ends_with_no_video_requested_pay_no_plain_reward()
+    {
+        using var s = new LevelEndSession();
+        using var log = new Framework.LogLines();
+
+        s.Host.Deliver("onShowVideoAdBegin");
+        s.Host.Deliver("onVideoAdFinished", """{"isSkipped":false}""");
+        s.Host.Deliver("onShowVideoAdEnd");
+        s.RunSeconds(1f);
+
+        Assert.Null(s.Game.Runtime.World.FindComponent<Screens.GetItemComponent>());
+        Assert.Equal(0, PlayerMan.Instance.GetDiamonds());
+        Assert.Equal(new[]
+        {
+            "OnShowVideoAdBegin dropped: no rewarded video was requested",
+            "OnRewardedVideoFinished dropped: no rewarded video is running",
+            "OnShowVideoAdEnd dropped: no rewarded video is running",
+        }, log.Texts(LogLevel.Warning).Where(l => l.Contains("dropped", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
