@@ -14,26 +14,26 @@ public sealed class DesktopHostTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("quillo-desktophost-").FullName;
     private readonly List<string> _opened = new();
-    private readonly DesktopHost _host = new();
+    private readonly List<EngineFixture> _launches = new();
     private readonly ScriptedInput _input = new();
-    private EngineFixture? _fx;
+    private DesktopHost _host = new();
     private CallbackRecorder _receiver = null!;
 
     public void Dispose()
     {
-        _fx?.Dispose();
+        foreach (var fx in _launches) fx.Dispose();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
     private string DataFile(string name) => Path.Combine(_dataDir, name);
 
     /// <summary>Starts the runtime on the test's data folder (files written before it are what the host finds).</summary>
-    private EngineFixture Start(HeadlessWindow? window = null)
+    private EngineFixture Start(HeadlessWindow? window = null, string storePagePrefix = "https://store.example.com/apps/details?id=")
     {
         var content = new MemoryContentRoot()
-            .Add("Quillo/Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example.com/apps/details?id=\"}")
+            .Add("Quillo/Config/AppSettings.json", new JObject { ["storePagePrefix"] = storePagePrefix }.ToString())
             .Add("Scenes/Next.json", "{\"roots\": [{\"name\": \"Level\"}]}");
-        _fx = new EngineFixture(o =>
+        var fx = new EngineFixture(o =>
         {
             o.DataDir = _dataDir;
             o.Host = _host;
@@ -41,13 +41,21 @@ public sealed class DesktopHostTests : IDisposable
             o.InputSource = _input;
             o.ContentRoots.Add(content);
         });
-        _fx.Runtime.Platform.Urls.Launcher = (_, args) =>
+        _launches.Add(fx);
+        fx.Runtime.Platform.Urls.Launcher = (_, args) =>
         {
             _opened.Add(args.Single());
             return true;
         };
         _receiver = CallbackRecorder.Create();
-        return _fx;
+        return fx;
+    }
+
+    /// <summary>A new process on the same data folder, with a fresh host reading the clock given.</summary>
+    private EngineFixture Relaunch(Func<DateTime> utcNow)
+    {
+        _host = new DesktopHost { UtcNow = utcNow };
+        return Start();
     }
 
     private void WriteHostSettings(string json)
@@ -323,17 +331,13 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void Version_sharing_and_the_remaining_queries_answer()
+    public void Version_and_the_remaining_queries_answer()
     {
         Start();
 
         Assert.False(string.IsNullOrEmpty(_host.CallStaticReturnStr("getVersion")));
         Assert.DoesNotContain("+", _host.CallStaticReturnStr("getVersion"));
         Assert.Equal(0, _host.CallStaticReturnInt("isShowNativeAd", "ads"));
-        _host.CallStatic("systemShare", "shot.png", "Play Quillo with me");
-
-        var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopSharing.FileName)).Single());
-        Assert.Equal("Play Quillo with me", (string?)shared["message"]);
     }
 
     private Vector2 CentreOf(string path)
@@ -398,5 +402,168 @@ public sealed class DesktopHostTests : IDisposable
 
         Assert.False(_host.Review.IsCardShown);
         Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
+    }
+
+    [Fact]
+    public void The_review_card_shows_once_a_launch_three_times_in_365_days_and_never_after_the_player_rated()
+    {
+        var now = new DateTime(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc);
+        using var log = new Platform.LogCapture();
+        var shown = new List<bool>();
+        void Ask()
+        {
+            _host.CallStatic("launchAppReview");
+            shown.Add(_host.Review.IsCardShown);
+            _host.Review.Close();
+        }
+
+        Relaunch(() => now);
+        Ask();
+        Ask();
+        foreach (var days in new[] { 100, 200, 300, 366, 367 })
+        {
+            Relaunch(() => now.AddDays(days));
+            Ask();
+        }
+        Assert.Equal(new[] { true, false, true, true, false, true, false }, shown);
+
+        Relaunch(() => now.AddDays(800));
+        _host.CallStatic("launchAppReview");
+        _host.Review.Rate();
+        Relaunch(() => now.AddDays(2000));
+        Ask();
+
+        Assert.False(shown[^1]);
+        Assert.True((bool)JObject.Parse(File.ReadAllText(DataFile(DesktopHostSettings.FileName)))["reviewRated"]!);
+        // Every request the game made is on record with what the host decided.
+        Assert.Equal(9, log.With("desktop host: review requested;").Count);
+        Assert.Single(log.With("no card: the player chose to rate already"));
+    }
+
+    [Theory]
+    [InlineData("{\"videoLength\": 1e30}", "videoLength", 60f)]
+    [InlineData("{\"videoLength\": -4}", "videoLength", 0f)]
+    [InlineData("{\"interstitialCloseAfter\": 1e30}", "interstitialCloseAfter", 60f)]
+    [InlineData("{\"remoteConfigDelayFrames\": 2000000000}", "remoteConfigDelayFrames", 600f)]
+    [InlineData("{\"remoteConfigDelayFrames\": -3}", "remoteConfigDelayFrames", 0f)]
+    public void Host_timings_outside_their_range_are_clamped_with_a_log_line(string json, string key, float expected)
+    {
+        File.WriteAllText(DataFile(DesktopHostSettings.FileName), json);
+        using var log = new Platform.LogCapture();
+        Start();
+
+        var settings = _host.Settings;
+        var value = key switch
+        {
+            "videoLength" => settings.VideoLength,
+            "interstitialCloseAfter" => settings.InterstitialCloseAfter,
+            _ => settings.RemoteConfigDelayFrames,
+        };
+        Assert.Equal(expected, value);
+        Assert.Single(log.With(DesktopHostSettings.FileName + ": " + key), l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_interstitial_set_to_an_endless_time_still_closes_within_a_minute()
+    {
+        File.WriteAllText(DataFile(DesktopHostSettings.FileName), "{\"interstitialCloseAfter\": 1e30}");
+        var fx = Start();
+
+        _host.CallStatic("showInterstitalAd", "default");
+        fx.RunFrames(60 * 60 + 2);
+
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
+    }
+
+    [Fact]
+    public void Remote_values_that_are_not_short_strings_are_ignored_with_a_log_line()
+    {
+        var longest = new string('d', DesktopRemoteConfig.MaxValueLength);
+        File.WriteAllText(DataFile(DesktopRemoteConfig.FileName), new JObject
+        {
+            ["ai2_group"] = "b",
+            ["lv2_group"] = longest,
+            ["sp_group"] = 3,
+            ["ms2_group"] = new JObject { ["x"] = 1 },
+            ["spr2_group"] = longest + "d",
+            ["other"] = JValue.CreateNull(),
+            ["list"] = new JArray("a"),
+        }.ToString());
+        using var log = new Platform.LogCapture();
+        var fx = Start();
+        fx.RunFrames(3);
+
+        Assert.Equal(1, _host.CallStaticReturnInt("isRemoteConfigReady"));
+        Assert.Equal("b", _host.CallStaticReturnStr("getRemoteConfig", "ai2_group"));
+        Assert.Equal(longest, _host.CallStaticReturnStr("getRemoteConfig", "lv2_group"));
+        foreach (var key in new[] { "sp_group", "ms2_group", "spr2_group", "other", "list" })
+        {
+            Assert.Equal("", _host.CallStaticReturnStr("getRemoteConfig", key));
+            Assert.Single(log.With($"\"{key}\" is "), l => l.Level == LogLevel.Warning);
+        }
+    }
+
+    [Fact]
+    public void A_share_puts_its_message_on_the_clipboard_and_a_short_toast_says_so()
+    {
+        var fx = Start();
+        var clipboard = new RecordingClipboard();
+        fx.Runtime.Platform.Clipboard = clipboard;
+
+        _host.CallStatic("systemShare", "shot.png", "Play Quillo with me");
+        fx.RunFrames(1);
+
+        Assert.Equal(new[] { "Play Quillo with me" }, clipboard.Texts);
+        var toast = _host.OverlayRoot!.Find("Toast")!;
+        Assert.True(toast.ActiveInHierarchy);
+        Assert.Equal(DesktopSharing.CopiedText, toast.Find("Text")!.GetComponent<Label>()!.text);
+        fx.RunFrames((int)(DesktopSharing.ToastSeconds * 60) + 1);
+        Assert.False(toast.ActiveSelf);
+
+        var shared = JObject.Parse(File.ReadAllLines(DataFile(DesktopSharing.FileName)).Single());
+        Assert.Equal("Play Quillo with me", (string?)shared["message"]);
+        Assert.Equal("shot.png", (string?)shared["file"]);
+    }
+
+    [Fact]
+    public void Without_a_clipboard_the_share_is_recorded_and_the_toast_says_nothing_was_copied()
+    {
+        using var log = new Platform.LogCapture();
+        var fx = Start();
+
+        _host.CallStatic("systemShare", "", "Play Quillo with me");
+        fx.RunFrames(1);
+
+        Assert.Equal(DesktopSharing.NotCopiedText, _host.Sharing.Toast);
+        Assert.Single(log.With("desktop host: share: no clipboard"));
+        Assert.Single(File.ReadAllLines(DataFile(DesktopSharing.FileName)));
+    }
+
+    [Theory]
+    [InlineData("http://store.example.com/apps/details?id=")]
+    [InlineData("file:///tmp/store?id=")]
+    [InlineData("javascript:alert(1)//")]
+    public void A_store_page_that_is_not_an_https_address_is_never_opened(string prefix)
+    {
+        using var log = new Platform.LogCapture();
+        Start(storePagePrefix: prefix);
+
+        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+        _host.CallStatic("launchAppReview");
+        _host.Review.Rate();
+
+        Assert.Empty(_opened);
+        Assert.Equal(2, log.With("is not an https address; not opened").Count);
+    }
+
+    private sealed class RecordingClipboard : Engine.Platform.IClipboard
+    {
+        public readonly List<string> Texts = new();
+
+        public bool SetText(string text)
+        {
+            Texts.Add(text);
+            return true;
+        }
     }
 }

@@ -56,4 +56,26 @@ public sealed class DeviceServicesTests
         Assert.Equal(new[] { 1, 6, 11 }, asked);
         Assert.Equal(new[] { "launchAppReview" }, fx.Scripted.MethodNames().Distinct());
     }
+
+    [Fact]
+    public void On_the_desktop_host_every_review_request_of_the_game_arrives_but_the_card_shows_once_a_launch()
+    {
+        using var fx = new GameFixture(host: new Engine.Host.DesktopHost());
+        using var log = new Framework.LogLines();
+        var host = (Engine.Host.DesktopHost)fx.Host!;
+        var game = GameMan.Instance;
+        var cards = new List<int>();
+
+        for (var wins = 0; wins <= 12; wins++)
+        {
+            game.successCount = wins;
+            Assert.Equal(wins % 5 == 1, game.ShowRate());
+            if (!host.Review.IsCardShown) continue;
+            cards.Add(wins);
+            host.Review.Close();
+        }
+
+        Assert.Equal(new[] { 1 }, cards);
+        Assert.Equal(3, log.Texts(Engine.Core.LogLevel.Info).Count(l => l.StartsWith("desktop host: review requested;", StringComparison.Ordinal)));
+    }
 }
