@@ -92,7 +92,7 @@ public sealed class GameViewDialogTests
     }
 
     [Fact]
-    public void The_back_button_leads_home_and_the_home_start_button_leads_back_to_the_level()
+    public void The_back_button_leads_home_whose_skin_store_closes_back_to_it_and_whose_start_leads_back_to_the_level()
     {
         using var s = new DialogSession();
         Play(s, 2);
@@ -102,7 +102,14 @@ public sealed class GameViewDialogTests
         Assert.Equal("Quillo_MenuScene", s.Runtime.Scenes.ActiveScene);
         Assert.Empty(s.Dialogs);
 
-        s.Tap(s.Runtime.World.Find("Canvas")!.Find("Start")!);
+        var canvas = s.Runtime.World.Find("Canvas")!;
+        s.Tap(canvas.Find("Skins")!);
+        s.Tap(s.Dialogs.Single().GetComponent<QuilloStoreComponent>()!, "Back");
+        s.Game.RunFrames(30);
+        Assert.Empty(s.Dialogs);
+        Assert.Equal("Quillo_MenuScene", s.Runtime.Scenes.ActiveScene);
+
+        s.Tap(canvas.Find("Start")!);
         s.Game.RunFrames(1);
         Assert.Equal("Quillo_GameScene", s.Runtime.Scenes.ActiveScene);
         Assert.Equal(2, QuilloGameView.instance!.config.id);
