@@ -31,6 +31,7 @@ internal sealed class DesktopHostOverlay
     private static readonly Color RedEdge = Color.FromBytes(142, 31, 43);
     private static readonly Color CloseRed = Color.FromBytes(255, 107, 107);
     private static readonly Color Track = Color.FromBytes(70, 78, 96);
+    private static readonly Color Night = Color.FromBytes(40, 48, 74);
 
     private readonly Runtime _runtime;
     private readonly Node _root;
@@ -57,9 +58,9 @@ internal sealed class DesktopHostOverlay
         _root.AddComponent<Canvas>().sortOrder = SortOrder;
 
         _banner = Rect("Banner", _root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerHeight));
-        Panel(_banner, "panel_dark", Color.FromBytes(40, 48, 74), blocks: true);
+        Panel(_banner, "white", Night, blocks: true, tint: Night);
         var tag = Rect("Tag", _banner, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(120, 76));
-        Panel(tag, "white", Gold, blocks: false);
+        Panel(tag, "white", Gold, blocks: false, tint: Gold);
         Text(tag, "Text", "AD", 44, Ink, Vector2.Zero, new Vector2(120, 76), bold: true);
         Text(_banner, "Text", "Your banner here", 46, Color.White, new Vector2(60, 0), new Vector2(760, 80), bold: true);
 
@@ -70,7 +71,7 @@ internal sealed class DesktopHostOverlay
         Icon(adCard, "Picture", "diamond_2", new Vector2(0, 170), new Vector2(360, 360));
         Text(adCard, "Title", "A pretend full-screen ad", 56, Ink, new Vector2(0, -100), new Vector2(800, 80), bold: true);
         Text(adCard, "Body", "Click to close", 42, Hint, new Vector2(0, -190), new Vector2(800, 64));
-        _interstitialCountdown = Text(adCard, "Countdown", "", 40, Hint, new Vector2(0, -420), new Vector2(800, 60));
+        _interstitialCountdown = Text(adCard, "Countdown", "", 40, Hint, new Vector2(0, -330), new Vector2(800, 60));
         CloseButton(_interstitial, "Close", new Vector2(390, 555), host.Ads.Close);
 
         _video = FullScreen("RewardedVideo");
@@ -100,7 +101,7 @@ internal sealed class DesktopHostOverlay
         Button(card, "NotNow", "Not now", "btn_grey", GreyEdge, new Vector2(0, -320), new Vector2(340, 120), 48, host.Review.Close);
 
         _toast = Rect("Toast", _root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, BannerHeight + 80), new Vector2(760, 120));
-        Panel(_toast, "panel_dark", Color.FromBytes(40, 48, 74), blocks: false);
+        Panel(_toast, "panel", Night, blocks: false, tint: Night);
         _toastText = Text(_toast, "Text", "", 44, Color.White, Vector2.Zero, new Vector2(720, 120), bold: true);
 
         _banner.SetActive(false);
@@ -207,21 +208,20 @@ internal sealed class DesktopHostOverlay
     private void Button(Node parent, string name, string caption, string sprite, Color edge, Vector2 position, Vector2 size, float fontSize, Action onClick)
     {
         var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
-        var face = Panel(node, sprite, edge, blocks: false);
-        if (face.sprite != null) face.color = Color.White;
+        Panel(node, sprite, edge, blocks: false);
         node.AddComponent<Button>().clicked += onClick;
         var label = Text(node, "Text", caption, fontSize, Color.White, new Vector2(0, 4), size, bold: true);
         label.outlineWidth = 4;
         label.outlineColor = edge;
     }
 
-    // A nine-sliced picture of the atlas tinted white; without it, a flat shape of the fallback colour.
-    private Image Panel(Node node, string sprite, Color flat, bool blocks)
+    // A nine-sliced picture of the atlas under a tint (white keeps its own colours); without it, a flat shape of the fallback colour.
+    private Image Panel(Node node, string sprite, Color flat, bool blocks, Color? tint = null)
     {
         var image = node.AddComponent<Image>();
         image.sprite = Sprite(sprite);
         image.type = ImageType.Sliced;
-        image.color = image.sprite == null ? flat : Color.White;
+        image.color = image.sprite == null ? flat : tint ?? Color.White;
         image.raycastTarget = blocks;
         return image;
     }
