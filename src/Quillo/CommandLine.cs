@@ -21,6 +21,10 @@ internal sealed class CommandLine
           --size WxH         window size in pixels (default 540x960)
           --debug            show the debug controls (level picker, clear button)
           --help             show this help
+
+        Exit codes: 0 done, 1 screenshot not written, 2 bad usage, 3 no display,
+          4 the game cannot go on (a design table or a level cannot be built; the
+            message names the file and the place in it), 5 autoplay watchdog
         """;
 
     public string? DataDir { get; private set; }

@@ -16,6 +16,7 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitCannotGoOn = LogicMan.CannotGoOnExitCode;
 
     public static int Main(string[] args)
     {
@@ -94,7 +95,8 @@ public static class Program
             stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.LastRenderAllocated);
             frame++;
         }
-        var exit = host.QuitRequested ? host.ExitCode : ExitOk;
+        // A window closed, or out of frames, while the stop screen showed still says that the game could not go on.
+        var exit = host.QuitRequested ? host.ExitCode : LogicMan.HasInstance && LogicMan.Instance.stopReason != null ? ExitCannotGoOn : ExitOk;
         // A run that ended before its last frame (closed, or the game quit) still saves what it showed last.
         if (line.Screenshot != null && renderer.LastCaptureSaved == null) renderer.SavePresentedFrame(line.Screenshot);
         if (stats != null) Console.Error.WriteLine(stats.Summary(window.Width, window.Height, antiAliasing));

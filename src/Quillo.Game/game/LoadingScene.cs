@@ -8,7 +8,7 @@ namespace Quillo.Gameplay;
 /// <summary>
 /// The start-up scene's component: prepares language, graphics quality, the title, the profile and tables and the
 /// A/B groups, then shows a short splash whose bar fills and enters the game scene. When a design table cannot be
-/// read the start stops on the splash and shows which file is at fault.
+/// read the game stops on the splash (<see cref="LogicMan.Stop"/>).
 /// </summary>
 public sealed class LoadingScene : Component
 {
@@ -17,9 +17,6 @@ public sealed class LoadingScene : Component
 
     /// <summary>The splash bar (a filled image), filled over <see cref="splashSeconds"/>.</summary>
     public Image? progressBar;
-
-    /// <summary>Shows what stopped the start, when something did.</summary>
-    public Label? lblStatus;
 
     public float splashSeconds = 1f;
 
@@ -40,14 +37,9 @@ public sealed class LoadingScene : Component
         GameMan.Instance.RegisterRemoteConfig();
         CrossPromoManager.Instance.Prepare();
         Utils.CheckGDPRPrivacy();
-        if (!logic.configLoaded)
-        {
-            _blocked = true;
-            var why = ConfigMan.Instance.LoadError;
-            Log.Error("start stopped, the design tables cannot be read: " + why);
-            if (lblStatus.IsAlive()) lblStatus!.text = why;
-        }
         if (progressBar.IsAlive()) progressBar!.fillAmount = 0;
+        if (!logic.configLoaded) logic.Stop(ConfigMan.Instance.LoadError);
+        _blocked = logic.stopReason != null;
     }
 
     protected internal override void Update()

@@ -131,7 +131,7 @@ public sealed class QuilloGameView : Component
         Runtime.Current.Physics.Gravity *= gravityScale;
         _gravityScaled = true;
         instance = this;
-        Initialise();
+        if (!Initialise()) return;
         AdsManager.Instance.ShowBannerAd("bottom");
         if (config.id % 5 == 3 && !GameMan.Instance.showedRate && !PlayerMan.Instance.player.rated && config.id == PlayerMan.Instance.GetLevel())
         {
@@ -140,7 +140,8 @@ public sealed class QuilloGameView : Component
         }
     }
 
-    private void Initialise()
+    // False when there is no level to play: the game has stopped.
+    private bool Initialise()
     {
         if (ndTopUI.IsAlive() && Utils.IsNotchScreen())
         {
@@ -148,37 +149,54 @@ public sealed class QuilloGameView : Component
             if (rect != null) rect.anchoredPosition -= new Vector3(0, 70, 0);
         }
         if (skinReminder.IsAlive()) skinReminder!.SetActive(ShowSkinReminder());
-        if (!BuildLevel()) return;
+        if (!BuildLevel()) return false;
         InitWidgets();
         GameMoveSpeed = GetMoveSpeedById(GameMan.Instance.IsRandomLevel() ? GameMan.Instance.GetCurrentRandomLevel() : config.id);
         gameStep = GameStep.TapToStart;
+        return true;
     }
 
+    // Builds the level from its resource; "Levels_b" (group b) falls back to "Levels" when it lacks the layout or
+    // cannot load it. A level that cannot be built stops the game, naming the file and the place in it: entering
+    // the scene again would only meet the same fault.
     private bool BuildLevel()
     {
+        if (LogicMan.Instance.stopReason != null) return false;
         var helper = QuilloGridHelper.Instance;
         helper.Prepare();
         layoutId = config.id;
         if (config.id > ConfigMan.Instance.GetMaxLevel()) layoutId = GameMan.Instance.GetCurrentRandomLevel();
+        var plain = AppConstant.GamePrefix + "Prefabs/Levels/Level " + layoutId;
         var path = "Prefabs/Levels/Level " + layoutId;
         if (PlayerMan.Instance.GetGroup(ABTestType.Level2) == "b") path = "Prefabs/Levels_b/Level " + layoutId;
         Log.Info("level path:" + path);
-        var prefab = Resources.Exists<Prefab>(AppConstant.GamePrefix + path) ? Resources.Load<Prefab>(AppConstant.GamePrefix + path) : null;
-        prefab ??= Resources.Load<Prefab>(AppConstant.GamePrefix + "Prefabs/Levels/Level " + layoutId);
+        var file = AppConstant.GamePrefix + path;
+        var prefab = Resources.Exists<Prefab>(file) ? Resources.Load<Prefab>(file) : null;
+        if (prefab == null && file != plain)
+        {
+            file = plain;
+            prefab = Resources.Load<Prefab>(plain);
+        }
         var root = prefab?.Instantiate(ndLevel, Vector3.Zero, Quaternion.Identity);
         level = root?.GetComponent<QuilloLevelComponent>();
-        if (root == null || level == null)
+        var fault = prefab == null ? Resources.Exists<Prefab>(file) ? Runtime.Current.Resources.Validate(file) : file + ".json: not found"
+            : level == null ? $"{file}.json: $.components: the root has no QuilloLevelComponent"
+            : null;
+        if (level != null)
         {
-            Log.Error($"level {layoutId} cannot be played: no level resource with a QuilloLevelComponent; back to the start-up scene");
-            Runtime.Current.Scenes.LoadScene(LoadingScene.SceneName);
+            root!.Position = Vector3.Zero;
+            root.Rotation = Quaternion.Identity;
+            root.LocalScale = Vector3.One;
+            var lack = level.Init();
+            if (lack != null) fault = $"{file}.json: {lack}";
+        }
+        if (fault != null)
+        {
+            level = null;
+            LogicMan.Instance.Stop($"level {layoutId} cannot be built: {fault}");
             return false;
         }
-        root.Position = Vector3.Zero;
-        root.Rotation = Quaternion.Identity;
-        root.LocalScale = Vector3.One;
-        level.Init();
-        var start = level.GetStartGrid();
-        if (start == null) return false;
+        var start = level!.GetStartGrid()!;
         start.SetCount(1);
         PutInMoveHolder(start);
         moveTotalDistance = level.GetDistance();

@@ -16,8 +16,11 @@ public sealed class QuilloLevelComponent : Component
     public QuilloGrid? startGrid;
     public Success? success;
 
-    /// <summary>Finds the start piece and the finish, and builds the finish run-out.</summary>
-    public void Init()
+    /// <summary>
+    /// Finds the start piece and the finish, and builds the finish run-out. Null when the level is complete, else
+    /// what it lacks, for the report that stops the game.
+    /// </summary>
+    public string? Init()
     {
         startGrid = null;
         for (var i = 0; i < Node.ChildCount; i++)
@@ -31,9 +34,10 @@ public sealed class QuilloLevelComponent : Component
         }
         var finish = Node.FindInDescendants(static n => !n.IsDestroyed && n.Tag == "Success");
         success = finish?.GetComponent<Success>();
-        if (startGrid == null) Log.Error($"level {Node.Name}: no start piece (a direct child piece with move set)");
-        if (success == null) Log.Error($"level {Node.Name}: no finish (an object tagged Success with a Success component)");
-        success?.InitSteps(FinishSteps);
+        if (startGrid == null) return "$.children: no start piece (a direct child piece with move set)";
+        if (success == null) return "$: no finish (an object tagged Success with a Success component)";
+        var runOut = success.InitSteps(FinishSteps);
+        return runOut == null ? null : "its finish run-out cannot be built: " + runOut;
     }
 
     /// <summary>Straight-line distance from the start piece to the finish line.</summary>

@@ -15,4 +15,15 @@ public sealed class DialogTextTests
     {
         Assert.Equal(expected, DialogText.Wrap(text, width));
     }
+
+    [Theory]
+    [InlineData("level 7 cannot be built", 12, "level 7\ncannot be\nbuilt")]
+    [InlineData("at Quillo/Prefabs/Levels/Level 7.json: $", 15, "at\nQuillo/Prefabs/\nLevels/Level\n7.json: $")]
+    [InlineData("$.children[3].components[0].cnt: unknown", 16, "$.children[3].\ncomponents[0].\ncnt: unknown")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 10, "abcdefghij\nklmnopqrst\nuvwxyz")]
+    [InlineData("one\ntwo three", 20, "one\ntwo three")]
+    public void Messages_break_into_lines_no_longer_than_the_width_even_inside_a_long_word(string text, int width, string expected)
+    {
+        Assert.Equal(expected, DialogText.WrapAnywhere(text, width));
+    }
 }

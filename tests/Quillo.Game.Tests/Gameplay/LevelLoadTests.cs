@@ -34,18 +34,6 @@ public sealed class LevelLoadTests
         }
     }
 
-    [Fact]
-    public void A_level_found_in_neither_folder_is_reported_and_the_start_up_scene_shows_again()
-    {
-        using var s = new GameplaySession(level: 39, beforeScene: g =>
-        {
-            g.ExpectError("level 39 cannot be played");
-            g.Mount("Quillo/Prefabs/Levels/Level 39.json", "{\"name\":\"Level 39\"}");
-        });
-        Assert.Null(QuilloGameView.instance?.level);
-        Assert.Equal(LoadingScene.SceneName, s.Game.Runtime.Scenes.ActiveScene);
-    }
-
     [Theory]
     [InlineData(2, "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\"}]}")]
     [InlineData(2, "{\"name\":\"cannon_2\",\"children\":[{\"name\":\"Body\",\"components\":[{\"type\":\"Nope\"}]}]}")]

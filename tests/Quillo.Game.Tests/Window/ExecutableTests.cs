@@ -56,4 +56,32 @@ public sealed class ExecutableTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("Quillo/Prefabs/Levels/Level 1.json", "{\"name\":\"Level 1\",\"components\":[{\"type\":\"QuilloLevelComponent\",\"success\":\"@Finish\"}]}",
+        "level 1 cannot be built: Quillo/Prefabs/Levels/Level 1.json: $.components[0].success: ")]
+    [InlineData("Quillo/Config/ChallengeLevelConfigs.json", "[{\"id\":1}",
+        "design table Quillo/Config/ChallengeLevelConfigs.json cannot be loaded: ")]
+    public void A_headless_run_that_meets_broken_content_exits_4_naming_the_file_and_the_place_in_it(string file, string text, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillo-broken-").FullName;
+        try
+        {
+            var game = GameProcess.CopyWithContent(dir, new Dictionary<string, string> { [file] = text });
+            // Both endings of a headless run: a frame count and a level count.
+            foreach (var until in new[] { new[] { "--frames", "100000" }, new[] { "--levels", "5" } })
+            {
+                var run = GameProcess.Run(["--headless", .. until, "--data-dir", Path.Combine(dir, "data")], timeoutSeconds: 60, executable: game);
+                Assert.True(run.ExitCode == 4, $"exit {run.ExitCode}\n{run.StdErr}");
+                var stop = run.StdErr.Split('\n').Where(l => l.Contains("the game cannot go on: ", StringComparison.Ordinal)).ToArray();
+                Assert.True(stop.Length == 1, run.StdErr);
+                Assert.Contains(reason, stop[0]);
+                Assert.Equal("", run.StdOut);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

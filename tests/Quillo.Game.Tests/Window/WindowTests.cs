@@ -52,5 +52,61 @@ public sealed class WindowTests
         }
     }
 
+    [Fact]
+    public void A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
+        var dir = Directory.CreateTempSubdirectory("quillo-stopped-").FullName;
+        try
+        {
+            var game = GameProcess.CopyWithContent(dir, new Dictionary<string, string>
+            {
+                ["Quillo/Prefabs/Levels/Level 1.json"] = "{\"name\":\"Level 1\",\"components\":[{\"type\":\"QuilloLevelComponent\",\"success\":\"@Somewhere/Far/Away/Finish\"}]}",
+            });
+            var shot = Path.Combine(dir, "stopped.png");
+            var run = GameProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")], timeoutSeconds: 60, executable: game);
+
+            Assert.True(run.ExitCode == 4, $"exit {run.ExitCode}\n{run.StdErr}");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            // The reason is drawn in red on the white card, between the ribbon and the button: every red pixel there
+            // lies well inside the card, so no line runs out of it at either side.
+            int left = image.Width, right = -1, rows = 0;
+            for (var y = image.Height * 3 / 10; y < image.Height * 65 / 100; y++)
+            {
+                var any = false;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    if (image.Data[i] < 140 || image.Data[i + 1] > 90 || image.Data[i + 2] > 90) continue;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    any = true;
+                }
+                if (any) rows++;
+            }
+            Assert.True(rows > 60, $"only {rows} rows of red text");
+            Assert.InRange(left, image.Width / 10, image.Width / 2);
+            Assert.InRange(right, image.Width / 2, image.Width * 9 / 10);
+
+            if (!GameProcess.HasXdotool()) return;
+            using var windowed = GameProcess.Start(["--data-dir", Path.Combine(dir, "data")], executable: game);
+            var stderr = windowed.StandardError.ReadToEndAsync();
+            var window = GameProcess.WaitForWindow("Quillo", TimeSpan.FromSeconds(30));
+            Thread.Sleep(1500);
+            // The key goes to the window under the pointer (no window manager); a press must last a frame or more.
+            GameProcess.Xdotool($"mousemove --window {window} 270 300");
+            GameProcess.Xdotool("keydown Escape");
+            Thread.Sleep(300);
+            GameProcess.Xdotool("keyup Escape");
+            if (!windowed.WaitForExit(30_000)) windowed.Kill(entireProcessTree: true);
+            windowed.WaitForExit();
+            Assert.True(windowed.ExitCode == 4, $"exit {windowed.ExitCode}\n{stderr.Result}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static int Rgb(byte[] rgba, int i) => rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
 }
