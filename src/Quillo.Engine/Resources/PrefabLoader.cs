@@ -32,7 +32,7 @@ namespace Quillo.Engine.Resources;
 /// "#RRGGBBAA"; enums by member name; null for reference and nullable types; List&lt;T&gt; or T[] as arrays of element values.</item>
 /// <item>Resources by path, which must exist: <see cref="Prefab"/>, <see cref="Material"/>, <see cref="Texture"/>,
 /// <see cref="SpriteAtlas"/>, <see cref="Audio.AudioClip"/>, <see cref="TextAsset"/>, <see cref="FontAsset"/>; a
-/// <see cref="Sprite"/> as "AtlasPath:spriteName" ("Quillo/UI:white").</item>
+/// <see cref="Sprite"/> as "AtlasPath:spriteName" ("Quillo/UI:white") or as the path of a lone picture.</item>
 /// <item>References inside the file: a <see cref="Node"/> member takes "@A/B", the path of child names from the file's
 /// root ("@" alone is the root itself); a member of a component type takes "@A/B" for the first component of that type
 /// on that node. In a scene, the path starts with a root's name ("@Canvas/Button").</item>

@@ -16,7 +16,8 @@ namespace Quillo.Engine.Resources;
 /// <item><see cref="Texture"/>: PATH.png, decoded to RGBA8;</item>
 /// <item><see cref="SpriteAtlas"/>: the folder PATH of PNGs, one sprite per file name, with optional per-sprite borders in
 /// PATH/atlas.json: <c>{ "white": { "border": [left, bottom, right, top] } }</c>;</item>
-/// <item><see cref="Sprite"/>: "ATLAS:name", one sprite of an atlas;</item>
+/// <item><see cref="Sprite"/>: "ATLAS:name", one sprite of an atlas, or a plain PATH for a lone picture PATH.png (no
+/// slice border);</item>
 /// <item><see cref="AudioClip"/>: PATH.wav or PATH.ogg, with its length read from the header;</item>
 /// <item><see cref="FontAsset"/>: PATH.ttf.</item>
 /// </list>
@@ -173,11 +174,6 @@ public sealed class ResourceStore
             error = null;
             return loading;
         }
-        if (kind == typeof(Sprite) && key.Path.LastIndexOf(':') <= 0)
-        {
-            error = $"sprite '{key.Path}' is not \"AtlasPath:spriteName\"";
-            return null;
-        }
         var entry = Get(key);
         error = entry.Value == null ? Explain(key, entry) : null;
         return entry.Value;
@@ -231,6 +227,7 @@ public sealed class ResourceStore
         if (key.Kind == typeof(Sprite))
         {
             var colon = key.Path.LastIndexOf(':');
+            if (colon <= 0) return $"missing picture '{key.Path}'";
             var atlas = key.Path[..colon];
             return Get((typeof(SpriteAtlas), atlas)).Value == null
                 ? $"missing sprite atlas '{atlas}'"
@@ -328,10 +325,17 @@ public sealed class ResourceStore
     private Entry LoadSprite(string path)
     {
         var colon = path.LastIndexOf(':');
-        if (colon <= 0) return Missing;
+        if (colon <= 0) return LonePicture(path);
         var atlas = Get((typeof(SpriteAtlas), path[..colon])).Value as SpriteAtlas;
         var sprite = atlas?.GetSprite(path[(colon + 1)..]);
         return sprite != null ? new Entry(sprite, null) : Missing;
+    }
+
+    private Entry LonePicture(string path)
+    {
+        var entry = Get((typeof(Texture), path));
+        if (entry.Value is not Texture texture) return entry;
+        return new Entry(new Sprite(path[(path.LastIndexOf('/') + 1)..], texture), null);
     }
 
     // Borders in atlas.json are a refinement: a faulty index is logged and the atlas loads without them.
@@ -420,6 +424,7 @@ public sealed class ResourceStore
     private static (Type Kind, string Path) Key(Type kind, string path)
     {
         var p = Normalize(path);
+        if (kind == typeof(Sprite) && p.LastIndexOf(':') <= 0) return (kind, StripExtension(p, PngExt));
         var extensions = ExtensionsOf(kind);
         return (kind, extensions == null ? p : StripExtension(p, extensions));
     }

@@ -112,6 +112,30 @@ public sealed class ResourceStoreTests
     }
 
     [Fact]
+    public void A_lone_picture_is_a_sprite_by_its_path_and_a_missing_one_warns_once_or_fails_the_prefab_naming_it()
+    {
+        var content = new MemoryContentRoot()
+            .Add("T/Textures/badge3.png", FixtureFiles.Png(2, 1, RedGreen))
+            .Add("T/Prefabs/Badge.json", """{ "components": [ { "type": "FixtureWall", "icon": "T/Textures/badge3" } ] }""")
+            .Add("T/Prefabs/NoBadge.json", """{ "components": [ { "type": "FixtureWall", "icon": "T/Textures/badge9" } ] }""");
+        using var fx = Start(content);
+
+        var sprite = Resources.Load<Sprite>("T/Textures/badge3")!;
+        Assert.Equal(("badge3", 2, 1, Vector4.Zero), (sprite.name, sprite.Width, sprite.Height, sprite.Border));
+        Assert.Same(Resources.Load<Texture>("T/Textures/badge3"), sprite.Texture);
+        Assert.Same(sprite, Resources.Load<Sprite>("T/Textures/badge3.png"));
+        Assert.Same(sprite, Resources.Instantiate("T/Prefabs/Badge")!.GetComponent<FixtureWall>()!.icon);
+        Assert.Empty(Problems());
+
+        Assert.Null(Resources.Load<Sprite>("T/Textures/badge4"));
+        Assert.Null(Resources.Load<Sprite>("T/Textures/badge4"));
+        Assert.False(Resources.Exists<Sprite>("T/Textures/badge4"));
+        Assert.Equal(new[] { new LogEntry(LogLevel.Warning, "resource not found: T/Textures/badge4") }, Problems());
+
+        Assert.Contains("missing picture 'T/Textures/badge9'", fx.Runtime.Resources.Validate("T/Prefabs/NoBadge"));
+    }
+
+    [Fact]
     public void A_faulty_atlas_index_is_logged_and_the_atlas_loads_without_borders()
     {
         var content = new MemoryContentRoot()
