@@ -4,8 +4,8 @@ namespace Quillo.ArtGen;
 
 /// <summary>
 /// Generates the game's art and sound content into content/: materials, cannon models, effect prefabs, the sprite
-/// atlases "UI" and "SkinsUI", and the sound effects; and, beside content/, the sample promotion folder
-/// (<see cref="SamplePromotion"/>). Deterministic: the same sources give byte-identical files.
+/// atlases "UI" and "SkinsUI", the challenge pictures and the sound effects; and, beside content/, the sample
+/// promotion folder (<see cref="SamplePromotion"/>). Deterministic: the same sources give byte-identical files.
 /// <code>dotnet run --project tools/Quillo.ArtGen [-- --content DIR] [--check]</code>
 /// --check writes nothing and exits 1 when the files on disk differ from what the tool would write.
 /// </summary>
@@ -14,7 +14,8 @@ public static class Program
     /// <summary>Folders under content/ that hold only this tool's output.</summary>
     public static readonly string[] OwnedFolders =
     {
-        MaterialSpec.Folder, CannonModels.Folder, EffectPrefabs.Folder, UiAtlas.Folder, SkinPictures.Folder, Sounds.Folder,
+        MaterialSpec.Folder, CannonModels.Folder, EffectPrefabs.Folder, UiAtlas.Folder, SkinPictures.Folder, ChallengePictures.Folder,
+        Sounds.Folder,
     };
 
     public static int Main(string[] args)
@@ -50,6 +51,7 @@ public static class Program
         SkinPictures.Write(writer, skins);
         EffectPrefabs.Write(writer);
         UiAtlas.Write(writer);
+        ChallengePictures.Write(writer);
         Sounds.Write(writer);
         foreach (var folder in OwnedFolders) writer.Prune(folder);
         var samples = new ContentWriter(Path.Combine(content, "..", SamplePromotion.Folder), check);

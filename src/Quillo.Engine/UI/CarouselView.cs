@@ -200,6 +200,7 @@ public sealed class CarouselView : Component, IUiTouchTarget
             if (!item.IsAlive()) continue;
             var offset = i - _position;
             var side = MathUtil.Clamp01(MathF.Abs(offset));
+            item.focus = 1f - side;
             var node = item.Node;
             var rt = node.GetComponent<RectTransform>();
             if (rt != null)

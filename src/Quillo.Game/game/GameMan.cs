@@ -39,11 +39,23 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>The rating dialog was offered since launch (set by the game view).</summary>
     public bool showedRate;
 
-    /// <summary>The next game-scene load is a challenge run (from <see cref="StartChallenge"/> until <see cref="StopChallenge"/>).</summary>
+    /// <summary>
+    /// The runs of the game scene are challenge runs: from <see cref="StartChallenge"/> until <see cref="StopChallenge"/>,
+    /// or until a lost challenge run is left other than by playing on (<see cref="PlayOnLostChallenge"/>).
+    /// </summary>
     public bool isChallenge;
 
     /// <summary>Id of the challenge being played.</summary>
     public int challengeLevel;
+
+    /// <summary>The challenge whose run was won and whose won dialog is still to come or open; 0 when none.</summary>
+    public int wonChallengeLevel;
+
+    /// <summary>The challenge whose run was just lost, while its fail screen may still play it on; 0 when none.</summary>
+    public int lostChallengeLevel;
+
+    /// <summary>Challenge mode (the unlock check after a win) is off in this game; tests switch it on.</summary>
+    public bool challengeEnabled;
 
     /// <summary>Lowest table level a random level may reuse.</summary>
     public int minRandomLevel = 3;
@@ -129,12 +141,14 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     }
 
     /// <summary>
-    /// A normal level was won: the result counted, the counters, the next level and, past the table, its layout,
-    /// then "LevelPass" for a table level. The win is stored before it is reported, so a process killed in between
-    /// never plays the won level again.
+    /// A level was won: the result counted, the counters, the next level and, past the table, its layout, then
+    /// "LevelPass" for a table level. The win is stored before it is reported, so a process killed in between never
+    /// plays the won level again. A challenge run is booked the same way and its won dialog follows the result screen.
     /// </summary>
     public void OnGameWin()
     {
+        lostChallengeLevel = 0;
+        if (isChallenge) wonChallengeLevel = challengeLevel;
         PopupMan.Instance.AddResultCount();
         var level = Player.GetLevel();
         var wasRandom = IsRandomLevel();
@@ -145,15 +159,22 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         if (!wasRandom) TrackLevelEvent("LevelPass", level, null);
     }
 
-    /// <summary>A level was lost after covering <paramref name="progress"/> (0 to 1) of the track; outside challenges the result is counted.</summary>
+    /// <summary>
+    /// A level was lost after covering <paramref name="progress"/> (0 to 1) of the track; outside challenges the result
+    /// is counted. A lost challenge run ends challenge mode unless its fail screen plays it on
+    /// (<see cref="PlayOnLostChallenge"/>), so every other way out of it leads back to the normal levels.
+    /// </summary>
     public void OnGameEnd(float progress)
     {
         var percent = (int)(progress * 100f);
         if (isChallenge)
         {
             TrackLevelEvent("ChallengeFail", challengeLevel, percent);
+            isChallenge = false;
+            lostChallengeLevel = challengeLevel;
             return;
         }
+        lostChallengeLevel = 0;
         failedCount++;
         if (!IsRandomLevel()) TrackLevelEvent("LevelFail", Player.GetLevel(), percent);
         PopupMan.Instance.AddResultCount();
@@ -162,6 +183,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>Skips the level after a rewarded video: the next level keeps the stored random layout and wall shift.</summary>
     public void SkipLevel()
     {
+        lostChallengeLevel = 0;
         failedCount = 0;
         Player.SetLevel(Player.GetLevel() + 1);
         CheckAndEnterGameScene();
@@ -169,6 +191,30 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     /// <summary>Reloads the game scene; every move to another level is such a reload.</summary>
     public void CheckAndEnterGameScene() => Runtime.Current.Scenes.LoadScene(AppConstant.ScenePrefix + "GameScene");
+
+    /// <summary>
+    /// The result screen's chain after a win has ended: a won challenge run shows its won dialog, which leaves
+    /// challenge mode and loads the next level when it closes; otherwise the next level loads now.
+    /// </summary>
+    public void EnterNextAfterWin()
+    {
+        var won = wonChallengeLevel;
+        if (won <= 0)
+        {
+            CheckAndEnterGameScene();
+            return;
+        }
+        if (QuilloChallengeWin.CreateAndPop(won, null) == null) StopChallenge();
+    }
+
+    /// <summary>The fail screen of a lost challenge run plays it on (restart or revive): challenge mode again.</summary>
+    public void PlayOnLostChallenge()
+    {
+        if (lostChallengeLevel <= 0) return;
+        challengeLevel = lostChallengeLevel;
+        lostChallengeLevel = 0;
+        isChallenge = true;
+    }
 
     /// <summary>The rating prompt's turn: the 1st, 6th, 11th … win since launch.</summary>
     public bool ShouldShowRate() => successCount > 0 && successCount % 5 == 1;
@@ -362,8 +408,8 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     // Challenges
 
-    /// <summary>Challenge mode is switched off in this game.</summary>
-    public bool HasChallenge() => false;
+    /// <summary>Whether a win checks for a newly opened challenge; off in this game (<see cref="challengeEnabled"/>).</summary>
+    public bool HasChallenge() => challengeEnabled;
 
     /// <summary>The upgrade shop is switched off in this game.</summary>
     public bool HasUpgrade() => false;
@@ -394,6 +440,8 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     {
         challengeLevel = id;
         isChallenge = true;
+        wonChallengeLevel = 0;
+        lostChallengeLevel = 0;
         Player.SetChallengePlayCount(id);
         CheckAndEnterGameScene();
         AnalyseManager.Instance.TrackEvent("ChallengeEnter", new Dictionary<string, string>
@@ -406,6 +454,19 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     public void StopChallenge()
     {
         isChallenge = false;
+        wonChallengeLevel = 0;
+        lostChallengeLevel = 0;
         CheckAndEnterGameScene();
+    }
+
+    /// <summary>
+    /// After a win: the unlocked dialog of the challenge that opens at the player's level, calling
+    /// <paramref name="callback"/> when it closes; with no such challenge the callback runs at once.
+    /// </summary>
+    public void CheckNewUnlockChallenge(Action? callback)
+    {
+        var id = GetNewUnlockChallengeId();
+        if (id > 0 && QuilloChallengeUnlock.CreateAndPop(id, callback) != null) return;
+        callback?.Invoke();
     }
 }

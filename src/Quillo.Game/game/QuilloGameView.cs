@@ -103,6 +103,9 @@ public sealed class QuilloGameView : Component
     public static readonly Vector3 DiamondsRunPosition = new(-170, -110, 0);
     public const float DiamondsRunScale = 0.85f;
 
+    /// <summary>The challenge button; it gives way to the progress bar with the other level widgets.</summary>
+    public Node? ndChallenge;
+
     /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
     public QuilloLevelComponent? level;
 
@@ -409,6 +412,7 @@ public sealed class QuilloGameView : Component
         Show(ndCrossProm, false);
         Show(ndBack, false);
         Show(ndClear, false);
+        Show(ndChallenge, false);
         Show(ndLevelProgress, true);
         if (ndDiamonds.IsAlive() && ndDiamonds!.GetComponent<RectTransform>() is { } diamonds)
         {
@@ -667,6 +671,13 @@ public sealed class QuilloGameView : Component
         AudioPlayer.Instance.PlayEffectByKey("button");
         if (Constant.IsDebug) QuilloDebugComponent.CreateAndPop();
         else SettingComponent.CreateAndPop();
+    }
+
+    /// <summary>The challenge button: the list of challenges.</summary>
+    public void OnChallengeClicked()
+    {
+        AudioPlayer.Instance.PlayEffectByKey("button");
+        QuilloChallengeComponent.CreateAndPop();
     }
 
     /// <summary>The back button: the title selection in union mode, else the home screen.</summary>

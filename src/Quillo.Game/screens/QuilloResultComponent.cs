@@ -204,6 +204,7 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     {
         PlayButtonSound();
         Close();
+        Game.PlayOnLostChallenge();
         Game.CheckAndEnterGameScene();
         AdsManager.Instance.ShowInterstitial(AdsPlace.Pass, null);
     }
@@ -224,17 +225,18 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
         {
             if (!watched || !this.IsAlive()) return;
             revived = true;
+            Game.PlayOnLostChallenge();
             Close();
         });
     }
 
     protected override void OnClosed() => closeCallback?.Invoke(revived);
 
-    /// <summary>Closes the screen and reloads the game scene for the player's level.</summary>
+    /// <summary>Closes the screen and goes on to the player's next level (after a won challenge run, through its won dialog).</summary>
     public void CloseAndEnterNext()
     {
         Close();
-        Game.CheckAndEnterGameScene();
+        Game.EnterNextAfterWin();
     }
 
     // The claim and its follow-up chain
@@ -278,8 +280,12 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
         AfterGetBox();
     }
 
-    // Challenge mode is switched off in this game (GameMan.HasChallenge), so no challenge unlock follows.
-    private void AfterGetBox() => CloseAndEnterNext();
+    /// <summary>With challenge mode on, a challenge that opens at the new level is offered before going on.</summary>
+    private void AfterGetBox()
+    {
+        if (Game.HasChallenge()) Game.CheckNewUnlockChallenge(CloseAndEnterNext);
+        else CloseAndEnterNext();
+    }
 
     private static Engine.Rendering.Sprite? SkinPicture(int skinId)
     {

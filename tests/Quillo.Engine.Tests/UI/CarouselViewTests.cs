@@ -59,11 +59,11 @@ public sealed class CarouselViewTests
         ui.Frames();
 
         Assert.Equal(Vector3.One, row.Cards[2].Node.LocalScale);
-        Assert.Equal(1f, row.Alpha(2));
+        Assert.Equal((1f, 1f), (row.Alpha(2), row.Cards[2].focus));
         foreach (var side in new[] { 1, 3 })
         {
             Assert.Equal(new Vector3(0.8f, 0.8f, 1f), row.Cards[side].Node.LocalScale);
-            Assert.Equal(0.5f, row.Alpha(side));
+            Assert.Equal((0.5f, 0f), (row.Alpha(side), row.Cards[side].focus));
         }
         Assert.Equal(270 - 320, row.ScreenX(1), 2);
         Assert.Equal(270 + 320, row.ScreenX(3), 2);
@@ -77,6 +77,7 @@ public sealed class CarouselViewTests
         var half = row.View.scrollPosition - 2f;
         Assert.Equal(1f - 0.2f * half, row.Cards[2].Node.LocalScale.X, 3);
         Assert.Equal(1f - 0.2f * (1f - half), row.Cards[3].Node.LocalScale.X, 3);
+        Assert.Equal(half, row.Cards[3].focus, 3);
         ui.Frames(30);
         Assert.Equal(3, row.View.centerIndex);
         Assert.Equal(3f, row.View.scrollPosition);
