@@ -1,52 +1,112 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quillo.Desktop;
 
 /// <summary>
 /// Frame times of a windowed run, printed at exit when QUILLO_FRAME_STATS=1 (the window then runs uncapped so the
 /// figures are the frames' own cost, not the 60 Hz pacing). The first frames warm caches and compile shaders and
-/// are left out.
+/// are left out. When a level was played, only the frames in play count: the menus around it are lighter and
+/// would flatter the figures. The launch times count from the process's start, read from the system.
 /// </summary>
 internal sealed class FrameStats
 {
     public const string EnvironmentVariable = "QUILLO_FRAME_STATS";
+
+    /// <summary>Printed to standard error as soon as the first frame is presented, for a launch timed from outside.</summary>
+    public const string FirstFrameLine = "frame stats: first frame presented";
+
     private const int WarmUpFrames = 5;
 
-    private double[] _frames = new double[1024];
-    private double[] _renders = new double[1024];
+    private Sample[] _samples = new Sample[1024];
     private int _count;
     private int _seen;
-    private long _allocated;
-    private long _renderAllocated;
+    private readonly long _mainTicks = Stopwatch.GetTimestamp();
+    private readonly double _processToMainMs = ProcessAgeMs();
+    private double _windowMs;
+    private double _bootMs;
+    private double _firstFrameMs;
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
-    /// <summary>Records one frame: its whole wall time, the part spent drawing and presenting, and the bytes each allocated.</summary>
-    public void Add(long frameTicks, long renderTicks, long allocatedBytes, long renderAllocatedBytes)
+    /// <summary>What one frame cost and drew.</summary>
+    public struct Sample
     {
-        if (_seen++ < WarmUpFrames) return;
-        _allocated += allocatedBytes;
-        _renderAllocated += renderAllocatedBytes;
-        if (_count == _frames.Length)
-        {
-            Array.Resize(ref _frames, _count * 2);
-            Array.Resize(ref _renders, _count * 2);
-        }
-        _frames[_count] = frameTicks * 1000.0 / Stopwatch.Frequency;
-        _renders[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
-        _count++;
+        public double FrameMs;
+        public double RenderMs;
+        public long Allocated;
+        public long RenderAllocated;
+        public int DrawCalls;
+        public int Renderers;
+        public int GlyphQuads;
+        public bool Playing;
     }
+
+    /// <summary>Marks the window as open.</summary>
+    public void WindowOpened() => _windowMs = SinceMain();
+
+    /// <summary>Marks the boot as done.</summary>
+    public void Booted() => _bootMs = SinceMain();
+
+    /// <summary>Records one frame; the first one also stamps the launch and says so at once.</summary>
+    public void Add(in Sample sample)
+    {
+        if (_seen == 0)
+        {
+            _firstFrameMs = SinceMain();
+            Console.Error.WriteLine(FirstFrameLine);
+            Console.Error.Flush();
+        }
+        if (_seen++ < WarmUpFrames) return;
+        if (_count == _samples.Length) Array.Resize(ref _samples, _count * 2);
+        _samples[_count++] = sample;
+    }
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public string Summary(int width, int height, bool antiAliasing)
     {
-        if (_count == 0) return "frame stats: no frames after warm-up";
-        var frames = _frames[.._count];
-        var renders = _renders[.._count];
-        Array.Sort(frames);
-        Array.Sort(renders);
-        return FormattableString.Invariant(
-            $"frame stats: {_count} frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; {_allocated / (double)_count:F0} bytes allocated per frame, {_renderAllocated / (double)_count:F0} of them drawing");
+        var launch = string.Create(CultureInfo.InvariantCulture,
+            $"launch: main {_processToMainMs:F0} ms, window {_processToMainMs + _windowMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first frame {_processToMainMs + _firstFrameMs:F0} ms after the process started");
+        var playing = 0;
+        for (var i = 0; i < _count; i++) if (_samples[i].Playing) playing++;
+        var chosen = new List<Sample>(_count);
+        for (var i = 0; i < _count; i++) if (playing == 0 || _samples[i].Playing) chosen.Add(_samples[i]);
+        if (chosen.Count == 0) return "frame stats: no frames after warm-up; " + launch;
+
+        var frames = Sorted(chosen, s => s.FrameMs);
+        var renders = Sorted(chosen, s => s.RenderMs);
+        var calls = Sorted(chosen, s => s.DrawCalls);
+        long allocated = 0, renderAllocated = 0;
+        int allocating = 0, renderers = 0, glyphs = 0;
+        foreach (var s in chosen)
+        {
+            allocated += s.Allocated;
+            renderAllocated += s.RenderAllocated;
+            if (s.Allocated > 0) allocating++;
+            renderers = Math.Max(renderers, s.Renderers);
+            glyphs = Math.Max(glyphs, s.GlyphQuads);
+        }
+        var n = chosen.Count;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame stats: {n} {(playing > 0 ? "playing " : "")}frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; draw calls median {Pick(calls, 0.5):F0}, max {calls[^1]:F0}; renderers max {renderers}; glyph quads max {glyphs}; {allocated / (double)n:F0} bytes allocated per frame, {renderAllocated / (double)n:F0} of them drawing; {100.0 * allocating / n:F1} % of frames allocated; {launch}");
+    }
+
+    private double SinceMain() => Ms(Stopwatch.GetTimestamp() - _mainTicks);
+
+    private static double[] Sorted(List<Sample> samples, Func<Sample, double> pick)
+    {
+        var values = new double[samples.Count];
+        for (var i = 0; i < values.Length; i++) values[i] = pick(samples[i]);
+        Array.Sort(values);
+        return values;
     }
 
     private static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    private static double ProcessAgeMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 }

@@ -64,9 +64,10 @@ public static class Program
             Console.Error.WriteLine("Quillo: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set). Run it in a desktop session or under xvfb-run, or use --headless.");
             return ExitNoDisplay;
         }
-        var measure = FrameStats.Enabled;
+        var stats = FrameStats.Enabled ? new FrameStats() : null;
         var antiAliasing = QualityAtStart.AntiAliasing();
-        using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: measure ? 0 : 60);
+        using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60);
+        stats?.WindowOpened();
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio();
         var options = HostOptions(line);
@@ -82,8 +83,8 @@ public static class Program
             if (expensive && wants != antiAliasing) Log.Info($"renderer: quality tier {tier} asks for multisampling {(wants ? "on" : "off")}, but it is fixed when the window opens; it stays {(antiAliasing ? "on" : "off")}");
         };
         Boot(host);
+        stats?.Booted();
 
-        var stats = measure ? new FrameStats() : null;
         var frame = 0;
         while (!window.CloseRequested && !host.QuitRequested && (line.Frames == null || frame < line.Frames))
         {
@@ -92,7 +93,17 @@ public static class Program
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             // The first frame has no previous one to measure; it gets the nominal delta.
             host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
-            stats?.Add(Stopwatch.GetTimestamp() - start, renderer.LastRenderTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.LastRenderAllocated);
+            stats?.Add(new FrameStats.Sample
+            {
+                FrameMs = FrameStats.Ms(Stopwatch.GetTimestamp() - start),
+                RenderMs = FrameStats.Ms(renderer.LastRenderTicks),
+                Allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                RenderAllocated = renderer.LastRenderAllocated,
+                DrawCalls = renderer.SceneDrawCalls,
+                Renderers = renderer.SceneRenderers,
+                GlyphQuads = renderer.GlyphQuads,
+                Playing = QuilloGameView.instance?.gameStep is GameStep.Start or GameStep.PreWin,
+            });
             frame++;
         }
         // A window closed, or out of frames, while the stop screen showed still says that the game could not go on.

@@ -1,6 +1,14 @@
 namespace Quillo.Bench;
 
-/// <summary>Benchmarks, one per mode: <c>dotnet run -c Release --project tools/Quillo.Bench -- engine</c>.</summary>
+/// <summary>
+/// Benchmarks, one per mode:
+/// <code>
+/// dotnet run -c Release --project tools/Quillo.Bench -- engine
+/// dotnet run -c Release --project tools/Quillo.Bench -- window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH]
+/// dotnet run -c Release --project tools/Quillo.Bench -- prime DIR [--level 40b]
+/// </code>
+/// prime writes a data folder whose profile starts at the level, for a look at it: <c>Quillo --data-dir DIR --autoplay</c>.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,8 +18,14 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run();
+            case "window":
+                return WindowBench.Run(args[1..]);
+            case "prime" when args.Length > 1:
+                return WindowBench.PrimeFolder(args[1], args[2..]);
+            case BareWindow.Mode:
+                return BareWindow.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Quillo.Bench engine");
+                Console.Error.WriteLine("usage: Quillo.Bench engine | window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] | prime DIR [--level 40b]");
                 return 2;
         }
     }

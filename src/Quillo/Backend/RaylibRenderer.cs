@@ -25,6 +25,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's 3D part.</summary>
     public int SceneDrawCalls => _scene.DrawCalls;
 
+    /// <summary>Live mesh renderers the last frame looked at.</summary>
+    public int SceneRenderers => _scene.RendererCount;
+
+    /// <summary>Glyph quads the last frame's UI drew.</summary>
+    public int GlyphQuads => _ui.GlyphQuads;
+
     /// <summary>True when the last requested screenshot was written.</summary>
     public bool? LastCaptureSaved { get; private set; }
 

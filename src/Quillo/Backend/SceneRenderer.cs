@@ -69,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last frame (single meshes plus instanced batches).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Live mesh renderers the last frame looked at, drawn or not.</summary>
+    public int RendererCount { get; private set; }
+
     private struct DrawItem
     {
         public Matrix4x4 Transform;
@@ -81,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Collect(runtime.World, out var camera, out var light);
+        RendererCount = _renderers.Count;
         Camera = camera;
         if (camera == null)
         {

@@ -35,10 +35,14 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Items drawn by the last frame.</summary>
     public int ItemCount { get; private set; }
 
+    /// <summary>Glyph quads drawn by the last frame.</summary>
+    public int GlyphQuads { get; private set; }
+
     public void Draw(Runtime runtime)
     {
         UiDrawList.Build(runtime, _items);
         ItemCount = _items.Count;
+        GlyphQuads = 0;
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -243,7 +247,7 @@ internal sealed class UiPainter : IDisposable
         if (turned) Rlgl.PopMatrix();
     }
 
-    private static void DrawLines(Font font, string text, UiRectPixels rect, TextAlignment alignment, float size, int lineCount, Vector2 offset, RColor color, bool bold)
+    private void DrawLines(Font font, string text, UiRectPixels rect, TextAlignment alignment, float size, int lineCount, Vector2 offset, RColor color, bool bold)
     {
         var scale = size / font.BaseSize;
         // The face is heavy already; bold adds a second pass a hair to the right.
@@ -263,13 +267,17 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    private static void DrawLine(Font font, string text, int start, int end, Vector2 origin, float size, float scale, RColor color)
+    private void DrawLine(Font font, string text, int start, int end, Vector2 origin, float size, float scale, RColor color)
     {
         var x = origin.X;
         for (var i = start; i < end; i++)
         {
             var cp = CodepointAt(text, ref i);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, origin.Y), size, color);
+            if (cp != ' ' && cp != '\t')
+            {
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, origin.Y), size, color);
+                GlyphQuads++;
+            }
             x += Advance(font, cp, scale);
         }
     }
