@@ -4,7 +4,7 @@ namespace Quillo.ArtGen;
 
 /// <summary>
 /// Generates the game's art and sound content into content/: materials, cannon models, effect prefabs, the sprite
-/// atlases "UI" and "SkinsUI", the challenge pictures and the sound effects; and, beside content/, the sample
+/// atlases "UI" and "SkinsUI", the challenge pictures, the sound effects and the fonts' text atlases; and, beside content/, the sample
 /// promotion folder (<see cref="SamplePromotion"/>). Deterministic: the same sources give byte-identical files.
 /// <code>dotnet run --project tools/Quillo.ArtGen [-- --content DIR] [--check]</code>
 /// --check writes nothing and exits 1 when the files on disk differ from what the tool would write.
@@ -53,6 +53,7 @@ public static class Program
         UiAtlas.Write(writer);
         ChallengePictures.Write(writer);
         Sounds.Write(writer);
+        FontAtlas.Write(writer, content);
         foreach (var folder in OwnedFolders) writer.Prune(folder);
         var samples = new ContentWriter(Path.Combine(content, "..", SamplePromotion.Folder), check);
         SamplePromotion.Write(samples);

@@ -1,78 +1,70 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
 using Raylib_cs;
+using EngineTexture = Quillo.Engine.Rendering.Texture;
 
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// Rasterises TrueType fonts once into a 96 px atlas with bilinear filtering (crisp from about 30 to 120 px).
-/// The default face is the resource <see cref="DefaultFontPath"/>; a label's own <see cref="FontAsset"/> gets its
-/// own atlas. A font that cannot be read falls back to the default face, and that to raylib's built-in one.
+/// The faces labels are drawn with. A font resource "Fonts/NAME" is drawn from the distance atlas the art tool bakes
+/// beside it ("Fonts/NAME-Distance", a PNG and its metrics): one quad per glyph, crisp at every size. The default
+/// face is <see cref="DefaultFontPath"/>; a label's own font without a usable atlas falls back to it (logged once),
+/// and should the default be unusable too, or the text shader not compile, text is drawn plain in raylib's built-in font.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     public const string DefaultFontPath = "Fonts/Quicksand-Bold";
-    public const int AtlasSize = 96;
+    public const string AtlasSuffix = "-Distance";
 
-    /// <summary>The glyphs put in every atlas: printable ASCII, Latin-1 (×, é, …) and typographic quotes, dashes, bullet, ellipsis and euro.</summary>
-    internal static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<FontAsset, TextFace> _faces = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuTextures _textures;
+    private readonly TextShader _shader;
+    private TextFace? _default;
 
-    private readonly Dictionary<FontAsset, Font> _fonts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Font> _loaded = new();
-    private Font? _default;
+    public FontCache(GpuTextures textures, TextShader shader)
+    {
+        _textures = textures;
+        _shader = shader;
+    }
 
     /// <summary>The face for a label: its own font, else the default one.</summary>
-    public Font Get(FontAsset? asset, Runtime runtime)
+    public TextFace Get(FontAsset? asset, Runtime runtime)
     {
         if (asset == null) return Default(runtime);
-        if (_fonts.TryGetValue(asset, out var font)) return font;
-        font = Load(asset) ?? Default(runtime);
-        _fonts[asset] = font;
-        return font;
+        if (_faces.TryGetValue(asset, out var face)) return face;
+        face = Load(asset.Path, runtime) ?? Default(runtime);
+        _faces[asset] = face;
+        return face;
     }
 
     public void Dispose()
     {
-        foreach (var f in _loaded) Raylib.UnloadFont(f);
-        _loaded.Clear();
-        _fonts.Clear();
+        _faces.Clear();
         _default = null;
     }
 
-    private Font Default(Runtime runtime)
+    private TextFace Default(Runtime runtime)
     {
-        if (_default is { } known) return known;
-        var asset = runtime.Resources.Load<FontAsset>(DefaultFontPath);
-        var font = asset != null ? Load(asset) : null;
-        if (font == null) Log.Warning("renderer: default font unavailable, using the built-in pixel font");
-        _default = font ?? Raylib.GetFontDefault();
-        return _default.Value;
+        if (_default != null) return _default;
+        var face = Load(DefaultFontPath, runtime);
+        if (face == null) Log.Warning("renderer: default font unavailable, using the built-in pixel font");
+        _default = face ?? TextFace.FromRaylibFont(Raylib.GetFontDefault());
+        return _default;
     }
 
-    private Font? Load(FontAsset asset)
+    private TextFace? Load(string fontPath, Runtime runtime)
     {
-        if (asset.Data.Length == 0)
+        if (!_shader.Valid) return null;
+        var atlasPath = fontPath + AtlasSuffix;
+        var texture = runtime.Resources.Load<EngineTexture>(atlasPath);
+        var metrics = runtime.Resources.Load<TextAsset>(atlasPath);
+        if (texture == null || metrics == null)
         {
-            Log.Warning($"renderer: font {asset.Path} is empty");
+            Log.Warning($"renderer: font {fontPath} has no text atlas {atlasPath} (.png and .json); the art tool makes it");
             return null;
         }
-        var font = Raylib.LoadFontFromMemory(".ttf", asset.Data, AtlasSize, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-        {
-            Log.Warning($"renderer: font {asset.Path} could not be read");
-            return null;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _loaded.Add(font);
-        return font;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
-        return list.ToArray();
+        var face = TextFace.FromDistanceAtlas(_textures.Get(texture), metrics.text, out var error);
+        if (face == null) Log.Warning($"renderer: text atlas {atlasPath}.json cannot be read: {error}");
+        return face;
     }
 }

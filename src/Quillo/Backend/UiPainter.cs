@@ -8,28 +8,24 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// Draws the engine's UI draw list straight into the window, in order: images (simple, nine-sliced, filled),
-/// texts with outline and world labels, cut by the scissor between clip items. Items are in window pixels already,
-/// turned about their pivot.
+/// texts with outline and world labels, cut by the scissor between clip items. Text is one quad per glyph from the
+/// face's distance atlas, whatever its outline and weight. Items are in window pixels already, turned about their pivot.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
-    // Outline copies: the eight compass directions.
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
-
     private readonly List<UiDrawItem> _items = new();
     private readonly GpuTextures _textures;
-    private readonly FontCache _fonts = new();
+    private readonly TextShader _textShader = new();
+    private readonly FontCache _fonts;
+    private bool _inTextShader;
 
     public UiPainter(GpuTextures textures)
     {
         _textures = textures;
+        _fonts = new FontCache(textures, _textShader);
     }
 
     /// <summary>Items drawn by the last frame.</summary>
@@ -46,6 +42,7 @@ internal sealed class UiPainter : IDisposable
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            if (item.Kind != UiDrawKind.Text) UseTextShader(false);
             switch (item.Kind)
             {
                 case UiDrawKind.Quad:
@@ -68,11 +65,16 @@ internal sealed class UiPainter : IDisposable
                     break;
             }
         }
+        UseTextShader(false);
         // The list holds nodes and sprites; let them go with their scene.
         _items.Clear();
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textShader.Dispose();
+    }
 
     // Whole pixels that cover the clip; the scissor flushes what was batched before it.
     private static void Scissor(in UiRect clip)
@@ -223,8 +225,20 @@ internal sealed class UiPainter : IDisposable
     {
         var text = item.Text;
         if (string.IsNullOrEmpty(text) || item.FontSize <= 0f) return;
-        var font = _fonts.Get(item.Font, runtime);
+        var face = _fonts.Get(item.Font, runtime);
         var size = item.FontSize;
+        if (face.IsDistanceField)
+        {
+            UseTextShader(true);
+            var outline = item.OutlineColor;
+            // The face is heavy already; bold thickens it by about 3 % of the size.
+            var embolden = item.Bold ? MathF.Max(0.5f, size * 0.015f) : 0f;
+            _textShader.SetStyle(face, size, item.OutlineWidth, new Vector4(outline.r, outline.g, outline.b, outline.a), embolden);
+        }
+        else
+        {
+            UseTextShader(false);
+        }
         var turned = item.Rotation != 0f;
         var rect = new UiRectPixels(item.Rect.x, item.Rect.y, item.Rect.width, item.Rect.height);
         if (turned)
@@ -236,76 +250,69 @@ internal sealed class UiPainter : IDisposable
             Rlgl.Translatef(-item.Origin.X, -item.Origin.Y, 0);
             rect = rect with { X = 0, Y = 0 };
         }
-        var lines = CountLines(text);
+        var lineCount = CountLines(text);
         var color = item.Color.ToRaylib();
-        if (item.OutlineWidth > 0f && item.OutlineColor.a > 0f)
-        {
-            var outline = item.OutlineColor.ToRaylib();
-            foreach (var d in OutlineDirections) DrawLines(font, text, rect, item.Alignment, size, lines, d * item.OutlineWidth, outline, item.Bold);
-        }
-        DrawLines(font, text, rect, item.Alignment, size, lines, Vector2.Zero, color, item.Bold);
-        if (turned) Rlgl.PopMatrix();
-    }
-
-    private void DrawLines(Font font, string text, UiRectPixels rect, TextAlignment alignment, float size, int lineCount, Vector2 offset, RColor color, bool bold)
-    {
-        var scale = size / font.BaseSize;
-        // The face is heavy already; bold adds a second pass a hair to the right.
-        var boldShift = bold ? MathF.Max(1f, size * 0.03f) : 0f;
         var line = 0;
         var start = 0;
         while (start <= text.Length)
         {
             var end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            var width = MeasureLine(font, text, start, end, scale);
-            var origin = TextLayout.LineOrigin(rect, alignment, width, line, lineCount, size) + offset;
-            DrawLine(font, text, start, end, origin, size, scale, color);
-            if (bold) DrawLine(font, text, start, end, origin + new Vector2(boldShift, 0), size, scale, color);
+            var width = face.Measure(text, start, end, size);
+            var origin = TextLayout.LineOrigin(rect, item.Alignment, width, line, lineCount, size);
+            DrawLine(face, text, start, end, origin, size, color);
             line++;
             start = end + 1;
         }
+        if (turned) Rlgl.PopMatrix();
     }
 
-    private void DrawLine(Font font, string text, int start, int end, Vector2 origin, float size, float scale, RColor color)
+    // Distance-field glyphs need their shader; everything else draws with raylib's own. Switching draws what is pending.
+    private void UseTextShader(bool on)
     {
+        if (on == _inTextShader) return;
+        _inTextShader = on;
+        if (on) Raylib.BeginShaderMode(_textShader.Shader);
+        else Raylib.EndShaderMode();
+    }
+
+    // One quad per glyph, as raylib draws a texture: texture set before the batch begins, reset after it ends.
+    private void DrawLine(TextFace face, string text, int start, int end, Vector2 origin, float size, RColor color)
+    {
+        var scale = size / face.BaseSize;
+        var texture = face.Texture;
+        float tw = texture.Width, th = texture.Height;
         var x = origin.X;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
         for (var i = start; i < end; i++)
         {
-            var cp = CodepointAt(text, ref i);
+            var cp = TextFace.CodepointAt(text, ref i);
+            var glyph = face.Glyph(cp);
             if (cp != ' ' && cp != '\t')
             {
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, origin.Y), size, color);
+                var s = glyph.Source;
+                var left = x + glyph.OffsetX * scale;
+                var top = origin.Y + glyph.OffsetY * scale;
+                var right = left + s.Width * scale;
+                var bottom = top + s.Height * scale;
+                float u0 = s.X / tw, v0 = s.Y / th, u1 = (s.X + s.Width) / tw, v1 = (s.Y + s.Height) / th;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(left, top);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(left, bottom);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(right, bottom);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(right, top);
                 GlyphQuads++;
             }
-            x += Advance(font, cp, scale);
+            x += glyph.Advance * scale;
         }
-    }
-
-    /// <summary>Width in pixels of text[start..end) at the given scale of the font's atlas size.</summary>
-    internal static float MeasureLine(Font font, string text, int start, int end, float scale)
-    {
-        var width = 0f;
-        for (var i = start; i < end; i++) width += Advance(font, CodepointAt(text, ref i), scale);
-        return width;
-    }
-
-    private static unsafe float Advance(Font font, int codepoint, float scale)
-    {
-        var index = Raylib.GetGlyphIndex(font, codepoint);
-        var advance = font.Glyphs[index].AdvanceX;
-        return (advance != 0 ? advance : font.Recs[index].Width) * scale;
-    }
-
-    private static int CodepointAt(string text, ref int i)
-    {
-        var c = text[i];
-        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-        {
-            i++;
-            return char.ConvertToUtf32(c, text[i]);
-        }
-        return c;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static int CountLines(string text)
