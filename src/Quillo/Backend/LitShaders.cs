@@ -6,32 +6,12 @@ using Color = Quillo.Engine.Core.Color;
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// The 3D shaders: one directional light plus ambient and a small highlight from the material's gloss, or the
-/// flat colour for unlit materials. Two programs share the fragment stage: one for single meshes and one whose
-/// model matrix comes per instance, for batches drawn with instancing.
+/// The 3D shader: one directional light plus ambient and a small highlight from the material's gloss, or the
+/// flat colour for unlit materials. Every mesh is drawn instanced, its model matrix and colour per instance, so
+/// renderers that differ only in colour or place are one draw.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    private const string SingleVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,12 +22,20 @@ internal sealed class LitShaders : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // An affine transform's bottom row is always (0, 0, 0, 1), so it carries the instance's colour instead.
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -57,8 +45,8 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -68,7 +56,7 @@ internal sealed class LitShaders : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             if (lit < 0.5)
             {
                 finalColor = base;
@@ -83,32 +71,42 @@ internal sealed class LitShaders : IDisposable
         }
         """;
 
-    private readonly Locations _single;
-    private readonly Locations _instanced;
+    private readonly Locations? _locations;
 
     public LitShaders()
     {
-        Single = Load(SingleVertex, "single");
-        Instanced = Load(InstancedVertex, "instanced");
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        if (!Valid)
+        {
+            Log.Error("renderer: the lit shader did not compile; meshes are drawn unlit");
+            return;
+        }
         unsafe
         {
-            if (Raylib.IsShaderValid(Instanced))
-            {
-                Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-            }
+            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
         }
-        _single = new Locations(Single);
-        _instanced = new Locations(Instanced);
+        _locations = new Locations(Instanced);
     }
 
-    /// <summary>The program for one mesh at a time (raylib fills mvp, matModel, matNormal and colDiffuse).</summary>
-    public Shader Single { get; }
-
-    /// <summary>The program for instanced batches; its model matrices are a per-instance attribute.</summary>
+    /// <summary>The program for instanced batches; model matrices and colours are per-instance (see <see cref="InstanceTransform"/>).</summary>
     public Shader Instanced { get; }
 
-    /// <summary>False when a program failed to compile; the renderer then falls back to raylib's own shader.</summary>
-    public bool Valid => Raylib.IsShaderValid(Single) && Raylib.IsShaderValid(Instanced);
+    /// <summary>False when the program failed to compile; the renderer then falls back to raylib's own shader.</summary>
+    public bool Valid => Raylib.IsShaderValid(Instanced);
+
+    /// <summary>
+    /// The per-instance matrix: raylib's model matrix (the transpose of the engine's) with <paramref name="color"/>
+    /// in the bottom row that an affine transform leaves at (0, 0, 0, 1); the shader takes it out again.
+    /// </summary>
+    public static Matrix4x4 InstanceTransform(Matrix4x4 model, Raylib_cs.Color color)
+    {
+        var m = model;
+        m.M41 = color.R / 255f;
+        m.M42 = color.G / 255f;
+        m.M43 = color.B / 255f;
+        m.M44 = color.A / 255f;
+        return m;
+    }
 
     /// <summary>Sets the frame's light, ambient and eye position on both programs.</summary>
     public void SetScene(Vector3 lightDirection, Color lightColor, float intensity, Color ambient, Vector3 eye)
@@ -116,31 +114,21 @@ internal sealed class LitShaders : IDisposable
         var dir = lightDirection.LengthSquared() > 0 ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         var light = new Vector3(lightColor.r, lightColor.g, lightColor.b) * intensity;
         var amb = new Vector3(ambient.r, ambient.g, ambient.b);
-        _single.SetScene(dir, light, amb, eye);
-        _instanced.SetScene(dir, light, amb, eye);
+        _locations?.SetScene(dir, light, amb, eye);
     }
 
-    /// <summary>Sets the surface of the next draws with the single or instanced program.</summary>
-    public void SetSurface(bool instanced, bool lit, float gloss) => (instanced ? _instanced : _single).SetSurface(lit, gloss);
+    /// <summary>Sets the surface of the next draws.</summary>
+    public void SetSurface(bool lit, float gloss) => _locations?.SetSurface(lit, gloss);
 
     public void Dispose()
     {
-        if (Raylib.IsShaderValid(Single)) Raylib.UnloadShader(Single);
-        if (Raylib.IsShaderValid(Instanced)) Raylib.UnloadShader(Instanced);
-    }
-
-    private static Shader Load(string vertex, string what)
-    {
-        var shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
-        if (!Raylib.IsShaderValid(shader)) Log.Error($"renderer: the {what} lit shader did not compile; meshes are drawn unlit");
-        return shader;
+        if (Valid) Raylib.UnloadShader(Instanced);
     }
 
     // Uniform locations of one program; surface values are only sent when they change.
     private sealed class Locations
     {
         private readonly Shader _shader;
-        private readonly bool _valid;
         private readonly int _lightDir, _lightColor, _ambient, _viewPos, _gloss, _lit;
         private float _lastGloss = float.NaN;
         private float _lastLit = float.NaN;
@@ -148,8 +136,6 @@ internal sealed class LitShaders : IDisposable
         public Locations(Shader shader)
         {
             _shader = shader;
-            _valid = Raylib.IsShaderValid(shader);
-            if (!_valid) return;
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -160,7 +146,6 @@ internal sealed class LitShaders : IDisposable
 
         public void SetScene(Vector3 dir, Vector3 light, Vector3 ambient, Vector3 eye)
         {
-            if (!_valid) return;
             Raylib.SetShaderValue(_shader, _lightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _lightColor, light, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
@@ -169,7 +154,6 @@ internal sealed class LitShaders : IDisposable
 
         public void SetSurface(bool lit, float gloss)
         {
-            if (!_valid) return;
             var litValue = lit ? 1f : 0f;
             gloss = Math.Clamp(gloss, 0f, 1f);
             if (litValue != _lastLit)

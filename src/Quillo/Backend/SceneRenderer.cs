@@ -10,21 +10,24 @@ using RMaterial = Raylib_cs.Material;
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// Draws the 3D part of a frame: the first live camera's sky gradient, then every live mesh renderer lit by the
-/// first live directional light. Opaque renderers are grouped by mesh and look (colour, texture, lit, gloss); a group of
-/// <see cref="InstancingThreshold"/> or more is one instanced draw. When the quality tier asks for shadows, each
-/// opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a plane, or a box much
-/// thinner than it is wide); a caster over nothing flat casts none. Translucent renderers follow, far to
-/// near. Nothing here allocates once the scratch arrays have grown to the scene's size.
+/// Draws the 3D part of a frame: every live mesh renderer the first live camera can see, lit by the first live
+/// directional light, then the camera's sky gradient where nothing opaque covers it. Renderers whose box lies
+/// outside the view are left out before anything is submitted. Opaque renderers are grouped by mesh and surface
+/// (texture, lit, gloss) and each group is one instanced draw whatever the colours in it. When the quality tier asks
+/// for shadows, each visible opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a
+/// plane, or a box much thinner than it is wide); a caster over nothing flat casts none. Translucent renderers
+/// follow, far to near, neighbours of one surface sharing a draw. Nothing here allocates once the scratch arrays have
+/// grown to the scene's size.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Smallest group drawn with instancing; smaller groups are cheaper as single draws.</summary>
-    public const int InstancingThreshold = 8;
-
     private const float DefaultGloss = 0.3f;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int RlQuads = 0x0007;
+
+    // Just short of the far plane in normalised depth, so the sky lies behind everything the camera draws.
+    private const float SkyDepth = 0.99999f;
 
     private static readonly RColor NoCameraBackground = new(24, 28, 40, 255);
 
@@ -55,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _translucentKeys = new float[64];
     private int _translucentCount;
     private Matrix4x4[] _instances = new Matrix4x4[64];
+    private Frustum _frustum;
 
     public SceneRenderer(GpuTextures textures)
     {
@@ -66,8 +70,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera the last frame was drawn with; null when the scene had none.</summary>
     public EngineCamera? Camera { get; private set; }
 
-    /// <summary>Draw calls issued by the last frame (single meshes plus instanced batches).</summary>
+    /// <summary>Draw calls issued by the last frame (instanced batches, the sky, and single meshes without the lit shader).</summary>
     public int DrawCalls { get; private set; }
+
+
+    /// <summary>Mesh renderers of the last frame left out because the camera could not see them.</summary>
+    public int CulledCount { get; private set; }
 
     /// <summary>Live mesh renderers the last frame looked at, drawn or not.</summary>
     public int RendererCount { get; private set; }
@@ -85,16 +93,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Collect(runtime.World, out var camera, out var light);
         RendererCount = _renderers.Count;
+        CulledCount = 0;
         Camera = camera;
         if (camera == null)
         {
             Raylib.ClearBackground(NoCameraBackground);
             return;
         }
+        var top = camera.skyTop.ToRaylib();
         var bottom = camera.skyBottom.ToRaylib();
         Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, camera.skyTop.ToRaylib(), bottom);
-        if (_renderers.Count == 0 && _bursts.Count == 0) return;
 
         var eye = camera.Node.Position + camera.shakeOffset;
         var forward = camera.Node.Forward;
@@ -102,15 +110,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, camera.Node.Up, camera.fieldOfView, CameraProjection.Perspective));
         // The camera's own matrices, so what is drawn lines up exactly with the engine's projections (world labels, picking).
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var glProjection = Matrix4x4.Transpose(projection);
+        var glView = Matrix4x4.Transpose(view);
+        Rlgl.SetMatrixProjection(glProjection);
+        Rlgl.SetMatrixModelView(glView);
         Rlgl.SetCullFace(KeepsWinding(view, projection) ? CullBack : CullFront);
 
         if (light != null) _shaders.SetScene(light.Node.Forward, light.color, light.intensity, light.ambient, eye);
         else _shaders.SetScene(-Vector3.UnitY, Quillo.Engine.Core.Color.Black, 0f, Quillo.Engine.Core.Color.White, eye);
 
+        _frustum = new Frustum(view * projection);
         Sort(eye, forward, runtime.Platform.Quality.Shadows);
         DrawOpaque();
+        DrawSky(top, bottom, glProjection, glView);
         DrawShadows();
         DrawTranslucent();
 
@@ -186,9 +198,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var material = r.material;
             var color = ((material?.color ?? Quillo.Engine.Core.Color.White) * r.tint).ToRaylib();
             if (color.A == 0) continue;
-            var world = r.Node.LocalToWorld;
-            Add(world, r.mesh, material, color, eye, forward);
-            if (shadows && color.A == 255) NoteShadowShape(r);
+            var bounds = r.Bounds;
+            var visible = _frustum.MayContain(bounds.Min, bounds.Max);
+            // Flat things off screen still take the shadows of visible casters above them.
+            if (shadows && color.A == 255) NoteShadowShape(r, bounds, visible);
+            if (!visible)
+            {
+                CulledCount++;
+                continue;
+            }
+            Add(r.Node.LocalToWorld, r.mesh, material, color, eye, forward);
         }
         for (var i = 0; i < _casterCount; i++) AddShadow(_casters[i]);
         foreach (var burst in _bursts)
@@ -210,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (color.A == 255)
         {
             Grow(ref _opaque, ref _opaqueKeys, _opaqueCount);
-            _opaqueKeys[_opaqueCount] = SurfaceKey(mesh, material, color);
+            _opaqueKeys[_opaqueCount] = SurfaceKey(mesh, material) | Colors.Pack(color);
             _opaque[_opaqueCount++] = item;
         }
         else
@@ -223,9 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Flat things receive shadows; the rest cast them.
-    private void NoteShadowShape(MeshRenderer r)
+    private void NoteShadowShape(MeshRenderer r, (Vector3 Min, Vector3 Max) bounds, bool visible)
     {
-        var bounds = r.Bounds;
         var size = bounds.Max - bounds.Min;
         var flat = r.mesh is MeshKind.Plane or MeshKind.Quad || size.Y * 5f < MathF.Min(size.X, size.Z);
         if (flat)
@@ -233,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
             _grounds[_groundCount++] = bounds;
         }
-        else if (r.castShadows)
+        else if (r.castShadows && visible)
         {
             if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
             _casters[_casterCount++] = bounds;
@@ -263,23 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_shadowCount == 0) return;
         Rlgl.DisableDepthMask();
-        if (_shadowCount >= InstancingThreshold && _shaders.Valid)
-        {
-            if (_instances.Length < _shadowCount) _instances = new Matrix4x4[Math.Max(_shadowCount, _instances.Length * 2)];
-            for (var i = 0; i < _shadowCount; i++) _instances[i] = _shadows[i].Transform;
-            Prepare(_shadowMaterial, ShadowColor, instanced: true);
-            Raylib.DrawMeshInstanced(_meshes[MeshKind.Plane], _material, _instances, _shadowCount);
-            DrawCalls++;
-        }
-        else
-        {
-            Prepare(_shadowMaterial, ShadowColor, instanced: false);
-            for (var i = 0; i < _shadowCount; i++)
-            {
-                Raylib.DrawMesh(_meshes[MeshKind.Plane], _material, _shadows[i].Transform);
-                DrawCalls++;
-            }
-        }
+        DrawRun(_shadows, 0, _shadowCount);
         Rlgl.EnableDepthMask();
     }
 
@@ -304,54 +306,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Quillo.Engine.Rendering.Texture("shadow", size, size, rgba);
     }
 
+    // Each run of one surface is one draw, whatever colours it holds.
     private void DrawOpaque()
     {
         var start = 0;
         while (start < _opaqueCount)
         {
             var end = start + 1;
-            while (end < _opaqueCount && _opaqueKeys[end] == _opaqueKeys[start]) end++;
-            var count = end - start;
-            ref var first = ref _opaque[start];
-            if (count >= InstancingThreshold && _shaders.Valid)
-            {
-                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-                for (var i = 0; i < count; i++) _instances[i] = _opaque[start + i].Transform;
-                Prepare(first.Material, first.Color, instanced: true);
-                Raylib.DrawMeshInstanced(_meshes[first.Mesh], _material, _instances, count);
-                DrawCalls++;
-            }
-            else
-            {
-                Prepare(first.Material, first.Color, instanced: false);
-                for (var i = start; i < end; i++)
-                {
-                    Raylib.DrawMesh(_meshes[_opaque[i].Mesh], _material, _opaque[i].Transform);
-                    DrawCalls++;
-                }
-            }
+            while (end < _opaqueCount && SameSurface(_opaqueKeys[end], _opaqueKeys[start])) end++;
+            DrawRun(_opaque, start, end);
             start = end;
         }
     }
 
+    // Far to near; neighbours in that order that share a surface go in one draw, which keeps their order.
     private void DrawTranslucent()
     {
-        for (var i = 0; i < _translucentCount; i++)
+        var start = 0;
+        while (start < _translucentCount)
         {
-            ref var item = ref _translucent[i];
-            Prepare(item.Material, item.Color, instanced: false);
-            Raylib.DrawMesh(_meshes[item.Mesh], _material, item.Transform);
-            DrawCalls++;
+            var key = SurfaceKey(_translucent[start].Mesh, _translucent[start].Material);
+            var end = start + 1;
+            while (end < _translucentCount && SurfaceKey(_translucent[end].Mesh, _translucent[end].Material) == key) end++;
+            DrawRun(_translucent, start, end);
+            start = end;
         }
     }
 
+    // Items [start, end) share mesh and surface: one instanced draw, or without the lit shader one plain draw each.
+    private void DrawRun(DrawItem[] items, int start, int end)
+    {
+        ref var first = ref items[start];
+        var count = end - start;
+        if (!_shaders.Valid)
+        {
+            for (var i = start; i < end; i++)
+            {
+                Prepare(items[i].Material, items[i].Color);
+                Raylib.DrawMesh(_meshes[items[i].Mesh], _material, items[i].Transform);
+                DrawCalls++;
+            }
+            return;
+        }
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (var i = 0; i < count; i++) _instances[i] = LitShaders.InstanceTransform(items[start + i].Transform, items[start + i].Color);
+        Prepare(first.Material, first.Color);
+        Raylib.DrawMeshInstanced(_meshes[first.Mesh], _material, _instances, count);
+        DrawCalls++;
+    }
+
+    // The gradient as a screen-filling quad at the back of the depth range: only pixels nothing opaque covers get it.
+    private void DrawSky(RColor top, RColor bottom, Matrix4x4 projection, Matrix4x4 view)
+    {
+        if (Colors.Pack(top) == Colors.Pack(bottom)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        DrawCalls++;
+    }
+
     // Points the shared raylib material at this surface: program, colour, texture and the lit/gloss uniforms.
-    private void Prepare(EngineMaterial? material, RColor color, bool instanced)
+    private void Prepare(EngineMaterial? material, RColor color)
     {
         if (_shaders.Valid)
         {
-            _material.Shader = instanced ? _shaders.Instanced : _shaders.Single;
-            _shaders.SetSurface(instanced, material?.lit ?? true, material?.gloss ?? DefaultGloss);
+            _material.Shader = _shaders.Instanced;
+            _shaders.SetSurface(material?.lit ?? true, material?.gloss ?? DefaultGloss);
         }
         else
         {
@@ -361,15 +395,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material?.mainTexture is { } tex ? _textures.Get(tex) : GpuTextures.White;
     }
 
-    // Renderers that look the same share a key, whatever material object they hold: mesh (3 bits), lit (1),
-    // gloss (8), texture (20), colour (32). Equal keys sort together and draw as one batch.
-    private ulong SurfaceKey(MeshKind mesh, EngineMaterial? material, RColor color)
+    // Renderers of one mesh and surface share a key, whatever material object they hold: mesh (3 bits), lit (1),
+    // gloss (8), texture (20), in the upper half. Opaque items add their colour in the lower half, so the sort keeps
+    // one surface together and, for drawing without the lit shader, one colour within it.
+    private ulong SurfaceKey(MeshKind mesh, EngineMaterial? material)
     {
         var lit = material?.lit ?? true;
         var gloss = (ulong)MathF.Round(Math.Clamp(material?.gloss ?? DefaultGloss, 0f, 1f) * 255f);
         var texture = material?.mainTexture is { } t ? _textures.Get(t).Id & 0xFFFFF : 0u;
-        return (ulong)mesh << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32 | Colors.Pack(color);
+        return (ulong)mesh << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32;
     }
+
+    private bool SameSurface(ulong a, ulong b) => _shaders.Valid ? a >> 32 == b >> 32 : a == b;
 
     // Drops the frame's references so destroyed scenes are not kept alive by the scratch arrays.
     private void ClearReferences()

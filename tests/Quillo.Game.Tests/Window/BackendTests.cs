@@ -86,3 +86,33 @@ public sealed class BackendTests
         Assert.Equal(300 - (last.Y + 40), first.Y, 3);
     }
 }
+
+/// <summary>The view-volume test that decides which renderers are submitted.</summary>
+public sealed class FrustumTests
+{
+    // A camera at the origin looking down +Z (left-handed, as the engine's), 60° tall field, 9:16, clip 0.1 to 300.
+    private static readonly Frustum View = new(
+        Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY) *
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI / 3, 9f / 16f, 0.1f, 300f));
+
+    [Theory]
+    [InlineData(0, 0, 10, true)]        // straight ahead
+    [InlineData(0, 0, -10, false)]      // behind the camera
+    [InlineData(0, 0, 310, false)]      // beyond the far plane
+    [InlineData(30, 0, 10, false)]      // far off to the side
+    [InlineData(0, 30, 10, false)]      // far above
+    [InlineData(3.4, 0, 10, true)]      // straddles the right edge: part of it shows
+    [InlineData(0, 0, 299.8, true)]     // straddles the far plane
+    public void Only_boxes_wholly_outside_the_view_are_dropped(float x, float y, float z, bool kept)
+    {
+        var centre = new Vector3(x, y, z);
+        Assert.Equal(kept, View.MayContain(centre - new Vector3(0.5f), centre + new Vector3(0.5f)));
+    }
+
+    [Fact]
+    public void A_long_box_through_the_camera_is_kept()
+    {
+        // The road: it starts behind the camera and runs far ahead.
+        Assert.True(View.MayContain(new Vector3(-4, -2, -50), new Vector3(4, -1, 500)));
+    }
+}
