@@ -25,6 +25,9 @@ internal sealed class CommandLine
         Exit codes: 0 done, 1 screenshot not written, 2 bad usage, 3 no display,
           4 the game cannot go on (a design table or a level cannot be built; the
             message names the file and the place in it), 5 autoplay watchdog
+
+        The files kept in the data folder, the app settings, the host settings and the
+        fields of the --levels lines are described in README.md, section "The data folder".
         """;
 
     public string? DataDir { get; private set; }

@@ -11,6 +11,7 @@ public sealed class ExecutableTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--screenshot FILE", run.StdOut);
         Assert.Contains("--size WxH", run.StdOut);
+        Assert.Contains("section \"The data folder\"", run.StdOut);
     }
 
     [Theory]
