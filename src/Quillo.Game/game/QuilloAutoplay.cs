@@ -94,6 +94,8 @@ public sealed class QuilloAutoplay : Component
             }
         }
         if (Watchdog(view)) return;
+        // A stopped game is left on its stop screen for whoever watches; headless runs have ended already.
+        if (LogicMan.Instance.stopReason != null) return;
         var inDialog = _dialogs.Drive(_input);
         if (_record != null && _dialogs.AtChestRoom) _record.ChestVisited = true;
         if (inDialog) return;

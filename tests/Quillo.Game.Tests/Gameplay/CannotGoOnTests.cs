@@ -32,6 +32,8 @@ public sealed class CannotGoOnTests
         { "Quillo/Prefabs/LevelItems/Step.json", "{\"name\":\"Step\",\"components\":[{\"type\":\"Step\",\"road\":\"@Road\"}]}", null, "level 1 cannot be built: Quillo/Prefabs/Levels/Level 1.json: its finish run-out cannot be built: Quillo/Prefabs/LevelItems/Step.json: $.components[0].road: ", "Road", 1 },
         { "Quillo/Prefabs/LevelItems/Step.json", "{\"name\":\"Step\"}", null, "its finish run-out cannot be built: Quillo/Prefabs/LevelItems/Step.json: $: the root has no Step", "", 1 },
         { "Quillo/Config/SkinConfigs.json", "[{\"id\":1},", null, "design table Quillo/Config/SkinConfigs.json cannot be loaded: ", "Path '[0]'", 0 },
+        { "Quillo/Config/LevelConfigs.json", "[]", null, "design table Quillo/Config/LevelConfigs.json cannot be loaded: no rows", "", 0 },
+        { "Quillo/Config/UpgradeConfigs.json", "{\"upgradeCost1\":[1,\"x\"]}", null, "design table Quillo/Config/UpgradeConfigs.json cannot be loaded: ", "Path 'upgradeCost1[1]'", 0 },
     };
 
     [Theory]
