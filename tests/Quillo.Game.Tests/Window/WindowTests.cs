@@ -92,13 +92,17 @@ public sealed class WindowTests
             using var windowed = GameProcess.Start(["--data-dir", Path.Combine(dir, "data")], executable: game);
             var stderr = windowed.StandardError.ReadToEndAsync();
             var window = GameProcess.WaitForWindow("Quillo", TimeSpan.FromSeconds(30));
-            Thread.Sleep(1500);
             // The key goes to the window under the pointer (no window manager); a press must last a frame or more.
+            // It is pressed until the stop screen, which shows after the splash, takes it.
             GameProcess.Xdotool($"mousemove --window {window} 270 300");
-            GameProcess.Xdotool("keydown Escape");
-            Thread.Sleep(300);
-            GameProcess.Xdotool("keyup Escape");
-            if (!windowed.WaitForExit(30_000)) windowed.Kill(entireProcessTree: true);
+            for (var i = 0; i < 30 && !windowed.HasExited; i++)
+            {
+                GameProcess.Xdotool("keydown Escape");
+                Thread.Sleep(300);
+                GameProcess.Xdotool("keyup Escape");
+                windowed.WaitForExit(700);
+            }
+            if (!windowed.HasExited) windowed.Kill(entireProcessTree: true);
             windowed.WaitForExit();
             Assert.True(windowed.ExitCode == 4, $"exit {windowed.ExitCode}\n{stderr.Result}");
         }
