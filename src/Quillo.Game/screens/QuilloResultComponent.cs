@@ -34,6 +34,13 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     public Node? failView;
     public Label? rewardText;
     public Label? lblMulti;
+
+    /// <summary>"× factor" after the step multiplier in the reward row, shown once a video's spin has drawn the factor.</summary>
+    public Node? ndSpin;
+    public Label? lblSpin;
+
+    /// <summary>How far the reward row moves left when the spin's factor joins it, so the longer line stays on its panel.</summary>
+    public const float SpinRowShift = 110f;
     public Label? lblResult;
     public Label? lblNext;
     public Label? watchAdsClaimText;
@@ -137,8 +144,20 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
         AudioPlayer.Instance.PlayEffectByKey("level_failed");
     }
 
-    /// <summary>The multiplier in its shortest decimal form: 2, 1.5, 1.33.</summary>
-    public static string MultiText(float rewardMulti) => rewardMulti.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The multiplier as the run-out labels show it, with at most one decimal: 2, 1.5, 2.8 (never the float's
+    /// 2.8000002).
+    /// </summary>
+    public static string MultiText(float rewardMulti) => rewardMulti.ToString("0.#", CultureInfo.InvariantCulture);
+
+    // The reward row tells how the multiplied total came about: base × step multiplier × the spin's factor.
+    private void ShowSpinFactor(int factor)
+    {
+        SetText(lblSpin, Number(factor));
+        if (!ndSpin.IsAlive() || ndSpin!.ActiveSelf) return;
+        ndSpin.SetActive(true);
+        if (ndSpin.Parent?.GetComponent<RectTransform>() is { } row) row.anchoredPosition -= new Vector3(SpinRowShift, 0, 0);
+    }
 
     /// <summary>The plain claim: the base reward times the multiplier, truncated toward zero (20 × 1.33 gives 26).</summary>
     public static int Award(int baseReward, float rewardMulti) => (int)(rewardMulti * baseReward);
@@ -195,6 +214,7 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
             AudioPlayer.Instance.PlayEffectByKey("scroll");
             AudioPlayer.Instance.VibrateLong();
             var diamonds = multi * awardCount;
+            ShowSpinFactor(multi);
             SetText(lblResult, Number(diamonds));
             ShowClaimAnim(diamonds, AfterClaim);
         });

@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Engine.Resources;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -24,7 +25,8 @@ public sealed class ResultScreenTests
 
     [Theory]
     [InlineData(1.5f, "1.5", 30)]
-    [InlineData(1.33f, "1.33", 26)]
+    [InlineData(1.33f, "1.3", 26)]
+    [InlineData(2.8000002f, "2.8", 56)]
     [InlineData(2f, "2", 40)]
     [InlineData(1f, "1", 20)]
     public void The_win_shows_the_base_reward_the_multiplier_and_the_truncated_award(float multi, string shown, int award)
@@ -85,10 +87,33 @@ public sealed class ResultScreenTests
         Assert.Equal(7, s.Game.Runtime.World.FindComponent<LuckySpinComponent>()!.multiNum);
         Assert.True(s.Game.RunUntil(() => PlayerMan.Instance.GetDiamonds() > 0, 400));
 
+        // The row reads 20 × 1.5 × 7 above the 210 it adds up to.
+        Assert.Equal(("20", "1.5", "7"), (screen.rewardText!.text, screen.lblMulti!.text, screen.lblSpin!.text));
+        Assert.True(screen.ndSpin!.ActiveSelf);
         Assert.Equal("210", screen.lblResult!.text);
         Assert.Equal(210, PlayerMan.Instance.GetDiamonds());
         Assert.Contains("vibrateLong", s.Host.MethodNames());
         Assert.Equal("multi_claim", s.Tracked("WatchRVSource")[0].Params.Split('"')[3]);
+    }
+
+    [Fact]
+    public void Every_step_of_the_run_out_shows_its_multiplier_with_at_most_one_decimal_and_pays_it_unrounded()
+    {
+        using var s = new LevelEndSession();
+        var success = Resources.Instantiate("Quillo/Prefabs/LevelItems/Finish")!.GetComponent<Success>()!;
+        success.InitSteps(30);
+        Assert.Equal(30, success.steps.Count);
+        foreach (var step in success.steps)
+        {
+            var component = step.GetComponent<Step>()!;
+            var multi = component.road!.GetComponent<MultiReward>()!.multi;
+            var screen = Win(3, multi);
+            var shown = screen.lblMulti!.text;
+            Assert.Matches(@"^\d+(\.\d)?$", shown);
+            Assert.Equal(component.lblMulti!.text, "X" + (shown.Contains('.') ? shown : shown + ".0"));
+            Assert.Equal(((int)(multi * 20)).ToString(), screen.lblResult!.text);
+            screen.Close();
+        }
     }
 
     [Theory]
