@@ -22,6 +22,11 @@ internal sealed class CommandLine
           --debug            show the debug controls (level picker, clear button)
           --help             show this help
 
+        In the window:
+          drag with the mouse, or hold Left/Right or A/D   steer the cannons (a sideways drag also starts a level)
+          F11                                              full screen on and off
+          Esc                                              back
+
         Exit codes: 0 done, 1 screenshot not written, 2 bad usage, 3 no display,
           4 the game cannot go on (a design table or a level cannot be built; the
             message names the file and the place in it), 5 autoplay watchdog

@@ -66,7 +66,7 @@ public static class Program
         }
         var stats = FrameStats.Enabled ? new FrameStats() : null;
         var antiAliasing = QualityAtStart.AntiAliasing();
-        using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60);
+        using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60, contentFolder: GameHost.DefaultContentFolder);
         stats?.WindowOpened();
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio();
@@ -91,6 +91,7 @@ public static class Program
             if (line.Screenshot != null && frame == line.Frames - 1) renderer.CaptureNextFrame(line.Screenshot);
             var start = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            window.HandleKeys();
             // The first frame has no previous one to measure; it gets the nominal delta.
             host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
             stats?.Add(new FrameStats.Sample

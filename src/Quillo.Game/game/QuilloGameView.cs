@@ -541,6 +541,8 @@ public sealed class QuilloGameView : Component
             audio.VibrateShort();
         }
         AdsManager.Instance.ShowBannerAd("bottom");
+        // The win panel brings its own counter for the diamonds to fly into, at the same corner.
+        if (success) Show(ndDiamonds, false);
         var screen = success
             ? QuilloResultComponent.CreateAndPop(true, config.id, Constant.PassRewardDiamonds, rewardMulti, null)
             : QuilloResultComponent.CreateAndPop(false, config.id, 0, 0, revived =>

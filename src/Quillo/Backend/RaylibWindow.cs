@@ -4,18 +4,23 @@ using Raylib_cs;
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// The desktop window: resizable, 60 frames a second, Esc left to the game as its back key.
-/// Creating it opens the window, so the caller must have checked that a display exists.
+/// The desktop window: titled and with the game's icon, resizable, 60 frames a second, Esc left to the game as its
+/// back key, F11 switching between the window and full screen. Creating it opens the window, so the caller must have
+/// checked that a display exists.
 /// </summary>
 internal sealed class RaylibWindow : IWindow, IDisposable
 {
     public const string Title = "Quillo";
 
+    /// <summary>The game's app icon, under the content folder.</summary>
+    public const string IconPath = "Quillo/UI/icon_1.png";
+
     private bool _open;
 
     /// <param name="antiAliasing">4× multisampling, chosen once at start by the quality tier (it costs about 4.5 ms a frame on software GL).</param>
     /// <param name="targetFps">Frame pacing; 0 runs uncapped (frame-time measurements).</param>
-    public RaylibWindow(int width, int height, bool antiAliasing, int targetFps = 60)
+    /// <param name="contentFolder">Where the icon is read from; without it the window keeps the system's icon.</param>
+    public RaylibWindow(int width, int height, bool antiAliasing, int targetFps = 60, string? contentFolder = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
@@ -27,7 +32,34 @@ internal sealed class RaylibWindow : IWindow, IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(targetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (contentFolder != null) SetIcon(Path.Combine(contentFolder, IconPath));
         _open = true;
+    }
+
+    /// <summary>F11 switches between the window and full screen (a borderless window the size of the monitor).</summary>
+    public void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning("window: no icon at " + path + "; the window keeps the system's icon");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning("window: the icon " + path + " cannot be read; the window keeps the system's icon");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public int Width => Raylib.GetScreenWidth();

@@ -12,6 +12,8 @@ public sealed class ExecutableTests
         Assert.Contains("--screenshot FILE", run.StdOut);
         Assert.Contains("--size WxH", run.StdOut);
         Assert.Contains("section \"The data folder\"", run.StdOut);
+        Assert.Contains("Left/Right or A/D", run.StdOut);
+        Assert.Contains("F11", run.StdOut);
     }
 
     [Theory]
