@@ -90,7 +90,7 @@ public sealed class QuilloChallengeComponent : DialogComponent
         RefreshBottomButtons();
     }
 
-    /// <summary>The reward of the centred challenge and its one entry: locked note, diamond price or video.</summary>
+    /// <summary>The reward of the centred challenge and its one entry: locked note, diamond price or video; none once completed.</summary>
     public void RefreshBottomButtons()
     {
         Show(ndLocked, false);
@@ -100,6 +100,7 @@ public sealed class QuilloChallengeComponent : DialogComponent
         var config = curChallengeConfig;
         if (config == null) return;
         SetText(lblReward, Number(config.rewardDiamond));
+        if (Player.IsChallengeCompleted(config.id)) return;
         if (Player.GetLevel() < config.unlockLevel)
         {
             Show(ndLocked, true);
