@@ -34,6 +34,8 @@ public sealed class LoadingResourcesScene : Component
             LogicMan.Instance.StartGame();
             StoreMan.Instance.Init();
         }
+        // A stopped game stays on its stop screen here.
+        if (LogicMan.Instance.stopReason != null) return;
         _load = Runtime.Current.Scenes.LoadSceneAsync(GetScenPrefix() + GetStartSceneName());
     }
 

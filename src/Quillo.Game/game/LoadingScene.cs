@@ -38,7 +38,6 @@ public sealed class LoadingScene : Component
         CrossPromoManager.Instance.Prepare();
         Utils.CheckGDPRPrivacy();
         if (progressBar.IsAlive()) progressBar!.fillAmount = 0;
-        if (!logic.configLoaded) logic.Stop(ConfigMan.Instance.LoadError);
         _blocked = logic.stopReason != null;
     }
 

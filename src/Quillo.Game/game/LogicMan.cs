@@ -16,7 +16,7 @@ public sealed class LogicMan : ManagerSingleton<LogicMan>
 
     public bool started;
 
-    /// <summary>False when a design table could not be read; <see cref="ConfigMan.LoadError"/> says which.</summary>
+    /// <summary>False when a design table could not be read (and the game stopped); <see cref="ConfigMan.LoadError"/> says which.</summary>
     public bool configLoaded;
 
     /// <summary>What stopped the game, naming the file and the place in it; null while it can go on.</summary>
@@ -36,6 +36,7 @@ public sealed class LogicMan : ManagerSingleton<LogicMan>
         configLoaded = ConfigMan.Instance.Reload();
         if (configLoaded) PlayerMan.Instance.FitToTables(ConfigMan.Instance.skinConfigs.Count, ConfigMan.Instance.GetMaxLevel());
         StoreMan.Instance.RefreshAdsInterval();
+        if (!configLoaded) Stop(ConfigMan.Instance.LoadError);
     }
 
     /// <summary>
