@@ -17,6 +17,8 @@ internal static class LevelDesigner
         (HazardKind.Hammer, 15), (HazardKind.Rocker, 18), (HazardKind.Crusher, 22), (HazardKind.Gate, 26),
     };
 
+    private const float FinishStretch = 20f;
+
     public static LevelLayout Design(int number, string variant, int seed, float ease)
     {
         var rng = new Random(seed);
@@ -31,7 +33,9 @@ internal static class LevelDesigner
         var first = true;
         var hazardChance = number < 4 ? 0f : 0.3f + 0.35f * d;
         var mirror = variant == "b" && rng.Next(2) == 0;
-        while (z < length - 10)
+        // The last stretch before the finish line stays clear, so the group's fire already reaches the run-out's
+        // first end walls there; it holds the finish pack, the reward for arriving with a group to collect it.
+        while (z < length - FinishStretch)
         {
             index++;
             // Pieces to collect after every challenge; a second challenge in a row grows likelier with the level.
@@ -57,6 +61,7 @@ internal static class LevelDesigner
             z += 8f + (float)rng.NextDouble() * 2f;
             lastWasChallenge = true;
         }
+        FinishPack(items, rng, number, length - FinishStretch + 5f);
         for (var gz = 6f; gz < length; gz += 16f)
         {
             items.Add(new GemItem($"GemL {gz}", -4.4f, gz));
@@ -69,8 +74,7 @@ internal static class LevelDesigner
     private static float Collect(List<LevelItem> items, Random rng, int number, float d, float z, int index, string variant)
     {
         var richer = variant == "b" ? 1 : 0;
-        // Numbers on grey pieces grow with the level, so a well-played group ends strong enough for the run-out.
-        var topNumber = 1 + number / 5;
+        var topNumber = TopNumber(number);
         if (rng.NextDouble() < 0.3 - 0.1 * d)
         {
             // A few singles across the track.
@@ -101,6 +105,24 @@ internal static class LevelDesigner
         return each * cells.Count * 0.9f;
     }
 
+    // Numbers on grey pieces grow with the level, so a well-played group of a later level ends strong enough to
+    // break its way further down the run-out.
+    private static int TopNumber(int number) => 2 + (int)(number / 3f + number * number / 120f);
+
+    // A pack of the level's top number in the middle of the clear stretch, where every column can take a share.
+    private static void FinishPack(List<LevelItem> items, Random rng, int number, float z)
+    {
+        var cols = 2 + (number >= 12 ? 1 : 0);
+        var cells = new List<(float, float)>();
+        var rows = 2 + (number >= 24 ? 1 : 0);
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < cols; c++) cells.Add((c * 0.6f, r * 0.6f));
+        }
+        var x = Snap(-1.2f + (float)rng.NextDouble() * (2.4f - (cols - 1) * 0.6f));
+        items.Add(new GroupItem("Finish pack", x, z, TopNumber(number), cells));
+    }
+
     private static void WallRow(List<LevelItem> items, Random rng, int number, float d, float z, int index, float value, float ease)
     {
         var fire = LaneFire(value);
@@ -118,7 +140,8 @@ internal static class LevelDesigner
             var weak = i == weakLane || (number >= 8 && i == weakNeighbour) || rng.NextDouble() < 0.3 - 0.2 * d;
             var jitter = 0.8f + 0.4f * (float)rng.NextDouble();
             var count = Math.Max(1, (int)MathF.Round(fire * (weak ? weakRatio : strongRatio) * jitter));
-            var colour = count <= fire * 0.6f ? 3 : count <= fire * 1.2f ? 2 : 1;
+            // Weak segments are colour 3, which a random level's shift only ever lowers, so a row always keeps a way through.
+            var colour = weak ? 3 : count <= fire * 1.2f ? 2 : 1;
             items.Add(new WallItem($"Wall {index}.{i}", Lanes[i], z, count, colour));
         }
     }
