@@ -1,5 +1,7 @@
 using System.Globalization;
+using Quillo.Engine.Physics;
 using Quillo.Engine.Rendering;
+using Quillo.Engine.UI;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -27,7 +29,8 @@ public sealed class FinishTests
             Assert.Equal(16 + 4 * k, (int)(20 * multi));
             Assert.Equal((k - 1) % 2 + 1, step.stepIndex);
             Assert.Equal("Quillo/Colors/road/r" + ((k - 1) % 2 + 1), step.road.GetComponentInChildren<MeshRenderer>()!.material!.Path);
-            Assert.Equal(3, step.walls.Count);
+            // One wall across the whole road: no lane runs past it, and every column's fire goes into it.
+            Assert.Equal(6.6f, Assert.Single(step.walls).GetComponent<BoxCollider>()!.size.X, 3);
             foreach (var w in step.walls)
             {
                 var wall = w.GetComponent<QuilloWall>()!;
@@ -39,6 +42,43 @@ public sealed class FinishTests
                 Assert.Equal((10 * k + 20).ToString(CultureInfo.InvariantCulture), wall.lblCount!.text);
             }
         }
+    }
+
+    [Fact]
+    public void On_the_run_out_no_step_label_is_drawn_over_an_end_wall_number()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        s.StartRun();
+        var items = new List<UiDrawItem>();
+        var steps = new List<UiRect>();
+        var walls = new List<UiRect>();
+        var sprintFrames = 0;
+        Assert.True(s.Game.RunUntil(() =>
+        {
+            if (s.View.gameStep != GameStep.PreWin) return s.View.gameStep == GameStep.Win;
+            sprintFrames++;
+            UiDrawList.Build(s.Game.Runtime, items);
+            steps.Clear();
+            walls.Clear();
+            foreach (var item in items)
+            {
+                if (item.Kind != UiDrawKind.Text || item.Node == null) continue;
+                // Generous text boxes: bold digits are about 0.6 em wide, capitals 0.75 em high.
+                var w = item.FontSize * 0.65f * item.Text!.Length;
+                var h = item.FontSize * 0.8f;
+                var box = new UiRect(item.Pivot.X - w / 2, item.Pivot.Y - h / 2, w, h);
+                if (item.Node.Parent?.GetComponent<MultiReward>() != null) steps.Add(box);
+                else if (item.Node.Parent?.Tag == "EndWall") walls.Add(box);
+            }
+            Assert.NotEmpty(steps);
+            Assert.NotEmpty(walls);
+            foreach (var a in steps)
+            {
+                foreach (var b in walls) Assert.False(a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax, $"{a} over {b}");
+            }
+            return false;
+        }, 60 * 20));
+        Assert.True(sprintFrames > 60);
     }
 
     [Fact]
