@@ -40,8 +40,6 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     /// <summary>Titles of a document looked at; the rest are skipped with one log line.</summary>
     public const int MaxApps = 20;
 
-    private const string PartSuffix = ".part";
-
     private readonly Dictionary<string, GifAnimation> _gifs = new(StringComparer.Ordinal);
     private List<CrossItem> _apps = new();
     private readonly HashSet<string> _seenImages = new(StringComparer.Ordinal);
@@ -52,15 +50,14 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     private static SettingsStore Settings => Runtime.Current.Platform.Settings;
 
     /// <summary>The image file of <paramref name="imageUrl"/>: the data folder followed by the lower-case hex MD5 of the address.</summary>
-    public static string GifPathOf(string imageUrl) =>
-        Path.Combine(Runtime.Current.Platform.DataFolder, Utils.MD5Hash(imageUrl ?? ""));
+    public static string GifPathOf(string imageUrl) => CrossImageFiles.PathOf(imageUrl);
 
     /// <summary>Loads the saved record and starts fetching the promotion document; later calls do nothing.</summary>
     public void Prepare()
     {
         if (prepared) return;
         prepared = true;
-        RemoveStaleParts();
+        CrossImageFiles.RemoveStaleParts();
         LoadLocalCfg();
         var url = AppConstant.CrossUrl;
         if (url.Length == 0)
@@ -119,7 +116,7 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         if (gif == null)
         {
             Log.Error("Cross Prom UI Error:" + error + "; the file is deleted and fetched again at the next start");
-            Delete(path);
+            CrossImageFiles.Delete(path);
             return null;
         }
         _gifs[item.imageUrl] = gif;
@@ -272,7 +269,7 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
             {
                 Log.Warning($"Cross Prom image refused:{item.name},url:{item.imageUrl}: {refused}; not kept");
             }
-            else if (WriteWhole(path, bytes))
+            else if (CrossImageFiles.WriteWhole(path, bytes))
             {
                 item.loaded = true;
                 AddItem(item);
@@ -280,58 +277,6 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
             }
         }
         DownloadNext();
-    }
-
-    private static bool WriteWhole(string path, byte[] bytes)
-    {
-        var temp = path + PartSuffix;
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cross Prom image not saved to {path}: {ex.Message}");
-            Delete(temp);
-            return false;
-        }
-    }
-
-    private static void Delete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cross Prom could not remove {path}: {ex.Message}");
-        }
-    }
-
-    // A run stopped while writing an image leaves its ".part" file; only names this manager writes are touched.
-    private static void RemoveStaleParts()
-    {
-        var folder = Runtime.Current.Platform.DataFolder;
-        string[] parts;
-        try
-        {
-            parts = Directory.GetFiles(folder, "*" + PartSuffix);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cross Prom could not look for stale image parts in {folder}: {ex.Message}");
-            return;
-        }
-        foreach (var part in parts)
-        {
-            var stem = Path.GetFileName(part)[..^PartSuffix.Length];
-            if (stem.Length != 32 || !stem.All(Uri.IsHexDigit) || stem.Any(char.IsUpper)) continue;
-            Log.Info("Cross Prom removed a stale image part: " + Path.GetFileName(part));
-            Delete(part);
-        }
     }
 
     // One entry per store link: the newest image address wins and moves the title to the end.
