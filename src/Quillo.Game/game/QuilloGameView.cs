@@ -113,6 +113,7 @@ public sealed class QuilloGameView : Component
 
     // The steering keys' drag since its reference point, in canvas units (a finger's is lastTouchLocation).
     private float _keyDrag;
+    private bool _keysFree;
 
     // Bullets out of flight, kept under an inactive node of the scene so firing reuses them instead of building new ones.
     private readonly Stack<QuilloBullet> _idleBullets = new();
@@ -344,8 +345,11 @@ public sealed class QuilloGameView : Component
         if (axis == 0f)
         {
             _keyDrag = 0f;
+            _keysFree = true;
             return;
         }
+        // A key still held from the level before steers nothing here, as a finger held over a scene load does not.
+        if (!_keysFree) return;
         _keyDrag += axis * KeySteerSpeed * dt;
         if (Drag(_keyDrag)) _keyDrag = 0f;
     }

@@ -82,7 +82,12 @@ public sealed class SteeringTests
     [Fact]
     public void Held_steering_keys_drag_as_a_finger_does_with_its_threshold_and_limits()
     {
-        using var s = new GameplaySession(Open);
+        // A key held down while the level loads starts nothing until it is let go.
+        using var s = new GameplaySession(Open, beforeScene: g => g.Touches.Steer = 1);
+        s.Game.RunFrames(30);
+        Assert.Equal(GameStep.TapToStart, s.View.gameStep);
+        s.Game.Touches.Steer = 0;
+        s.Game.RunFrames(1);
         var perFrame = QuilloGameView.KeySteerSpeed / 60f;
         Assert.Equal(8f, perFrame);
 
