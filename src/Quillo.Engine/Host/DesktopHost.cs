@@ -131,7 +131,10 @@ public sealed class DesktopHost : IDeviceHost
             case "launchAppReview": Review.Request(Unattended); break;
             case "sendEmail": Sharing.SendEmail(HostArgs.Text(args, 0), HostArgs.Text(args, 1), HostArgs.Text(args, 2)); break;
             case "systemShare": Sharing.Share(HostArgs.Text(args, 0), HostArgs.Text(args, 1)); break;
-            case "openApplicationMarket": Sharing.OpenStorePage(HostArgs.Text(args, 0)); break;
+            case "openApplicationMarket":
+                Sharing.OpenStorePage(HostArgs.Text(args, 0));
+                Review.StorePageOpened(HostArgs.Text(args, 0));
+                break;
             default:
                 if (_reportedUnknown.Add(method)) Log.Warning($"desktop host: unknown method {method}");
                 break;

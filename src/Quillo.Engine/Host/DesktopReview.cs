@@ -59,6 +59,17 @@ public sealed class DesktopReview
         _sharing.OpenStorePage(_settings.Current.PackageName);
     }
 
+    /// <summary>
+    /// The app's own store page was opened (the game's own rating dialog sends the player there): the player chose to
+    /// rate, so the card never shows again, as a phone's review service stops asking someone who has rated.
+    /// </summary>
+    internal void StorePageOpened(string package)
+    {
+        if (package != _settings.Refresh().PackageName || _settings.Current.ReviewRated) return;
+        _settings.Change(s => s.ReviewRated = true);
+        Log.Info("desktop host: the app's store page was opened; the review card will not show again");
+    }
+
     /// <summary>The card's close button.</summary>
     public void Close() => IsCardShown = false;
 

@@ -435,9 +435,19 @@ public sealed class DesktopHostTests : IDisposable
 
         Assert.False(shown[^1]);
         Assert.True((bool)JObject.Parse(File.ReadAllText(DataFile(DesktopHostSettings.FileName)))["reviewRated"]!);
+
+        // The game's own rating dialog sends the player to the app's store page: that is a choice to rate too.
+        File.Delete(DataFile(DesktopHostSettings.FileName));
+        Relaunch(() => now.AddDays(3000));
+        _host.CallStatic("openApplicationMarket", "com.other.app");
+        Ask();
+        Relaunch(() => now.AddDays(3001));
+        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+        Ask();
+        Assert.Equal(new[] { true, false }, shown.TakeLast(2));
         // Every request the game made is on record with what the host decided.
-        Assert.Equal(9, log.With("desktop host: review requested;").Count);
-        Assert.Single(log.With("no card: the player chose to rate already"));
+        Assert.Equal(11, log.With("desktop host: review requested;").Count);
+        Assert.Equal(2, log.With("no card: the player chose to rate already").Count);
     }
 
     [Theory]
@@ -548,9 +558,9 @@ public sealed class DesktopHostTests : IDisposable
         using var log = new Platform.LogCapture();
         Start(storePagePrefix: prefix);
 
-        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
         _host.CallStatic("launchAppReview");
         _host.Review.Rate();
+        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
 
         Assert.Empty(_opened);
         Assert.Equal(2, log.With("is not an https address; not opened").Count);
