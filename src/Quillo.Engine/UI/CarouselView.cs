@@ -9,7 +9,8 @@ namespace Quillo.Engine.UI;
 /// <see cref="spacing"/> apart so the neighbours show at the sides. A drag moves the row; the release snaps the
 /// nearest item to the centre, or the next one in the flick's direction after a fast flick; a tap on a neighbour
 /// brings it to the centre. Items move along x from the centre of their parent, which should stand centred on this
-/// view (give them centre anchors). Only items less than two spacings from the centre are drawn.
+/// view (give them centre anchors). Only items less than two spacings from the centre are drawn, fading out beyond
+/// one and a half.
 /// </summary>
 public sealed class CarouselView : Component, IUiTouchTarget
 {
@@ -19,7 +20,7 @@ public sealed class CarouselView : Component, IUiTouchTarget
     // A touch that travels less than this (canvas units) is a tap.
     private const float TapSlop = 20f;
 
-    // Items this many spacings or more from the centre are not drawn.
+    // Items this many spacings or more from the centre are not drawn; they fade out over the last half spacing.
     private const float DrawnRange = 2f;
 
     private CarouselItem[] _items = Array.Empty<CarouselItem>();
@@ -212,7 +213,9 @@ public sealed class CarouselView : Component, IUiTouchTarget
             var scale = MathUtil.Lerp(1f, sideScale, side);
             if (node.LocalScale.X != scale) node.LocalScale = new Vector3(scale, scale, 1f);
             var group = _groups[i] ??= node.GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
-            group.alpha = MathF.Abs(offset) >= DrawnRange ? 0f : MathUtil.Lerp(1f, sideAlpha, side);
+            // Beyond one and a half spacings an item fades out, so a wide view never shows one pop in or out.
+            var fade = MathUtil.Clamp01((DrawnRange - MathF.Abs(offset)) * 2f);
+            group.alpha = MathUtil.Lerp(1f, sideAlpha, side) * fade;
         }
     }
 

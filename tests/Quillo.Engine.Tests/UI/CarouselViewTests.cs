@@ -118,7 +118,12 @@ public sealed class CarouselViewTests
         ui.Frames();
 
         ui.Touch.Press(ui.Screen(row.Canvas, 300, 0));
-        for (var i = 1; i <= 20; i++) ui.Touch.MoveTo(ui.Screen(row.Canvas, 300 - 20 * i, 0));
+        for (var i = 1; i <= 8; i++) ui.Touch.MoveTo(ui.Screen(row.Canvas, 300 - 20 * i, 0));
+        ui.Play();
+        Assert.Equal(2.25f, row.View.scrollPosition, 3);
+        Assert.Equal(0.25f, row.Alpha(4), 3); // 1.75 spacings out: half faded from the side's 0.5
+        Assert.Equal(0f, row.Alpha(0));
+        for (var i = 9; i <= 20; i++) ui.Touch.MoveTo(ui.Screen(row.Canvas, 300 - 20 * i, 0));
         ui.Play();
         Assert.Equal(2f + 400f / 640f, row.View.scrollPosition, 3);
         Assert.Equal(3, row.View.centerIndex);
