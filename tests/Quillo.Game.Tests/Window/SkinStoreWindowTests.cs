@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Quillo.Engine.Core;
+using Quillo.Engine.UI;
+using Quillo.Gameplay;
+using Quillo.Progression;
+using Quillo.Screens;
+using StbImageSharp;
+
+namespace Quillo.Game.Tests.Window;
+
+/// <summary>
+/// The skin store in the real window, driven by a real mouse (xdotool) from the game view's skin button. Where to
+/// press is measured headless over the same content first. The screenshots stay in "window-shots/skin-store" next
+/// to the test assembly to be looked at. Without a display, or without xdotool and ImageMagick, it returns at once.
+/// </summary>
+[Collection("Window")]
+public sealed class SkinStoreWindowTests
+{
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots", "skin-store");
+
+    private sealed record Layout(UiRect SkinButton, UiRect RandomUnlock, UiRect PageView, UiRect Board, List<UiRect> Cells, List<UiRect> Dots);
+
+    [Fact]
+    public void Store_from_the_skin_button_with_a_lottery_a_clipped_page_drag_and_the_all_unlocked_face()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Tool("xdotool") || !Tool("import")) return;
+        Directory.CreateDirectory(Shots);
+        var dir = Directory.CreateTempSubdirectory("quillo-store-window-").FullName;
+        try
+        {
+            // Skins 1, 2, 3, 5, 7 owned, 5 current; 3400 diamonds buy two random unlocks at 1600.
+            var layout = Prepare(dir, owned: [2, 3, 5, 7], current: 5, diamonds: 3400);
+            using (var game = new WindowedGame(dir))
+            {
+                game.Click(layout.SkinButton.center);
+                game.Wait(1.0);
+                var store = game.Shot("1-page-owned-locked-current");
+                Assert.True(IsWhite(TilePixel(store, layout.Cells[0])), "skin 1's cell is not an owned tile");
+                Assert.False(IsWhite(TilePixel(store, layout.Cells[3])), "skin 4's cell is not a locked tile");
+                Assert.Equal(new[] { 5 }, Framed(store, layout.Cells));
+
+                game.Click(layout.RandomUnlock.center);
+                game.Wait(1.2);
+                var hop = game.Shot("2-lottery-mid-hop");
+                var framed = Assert.Single(Framed(hop, layout.Cells));
+                Assert.Contains(framed, new[] { 4, 6, 8, 9 }); // a locked cell of the first page
+                game.Key("Escape"); // ignored while the lottery runs
+                game.Wait(3.0);
+                game.Shot("3-landed-plus-one");
+                game.Wait(0.5);
+                game.Key("Escape"); // closes the "+1"
+                game.Wait(0.6);
+
+                var y = layout.PageView.center.Y;
+                game.Drag(new Vector2(layout.PageView.xMax - 30, y), new Vector2(layout.PageView.x + 120, y), release: false);
+                game.Wait(0.3);
+                var drag = game.Shot("4-page-turning-clipped");
+                game.Release();
+                game.Wait(0.8);
+                var turned = game.Shot("5-page-turned");
+
+                // Cells slide under the mask: between its edge and the board's, only the board shows.
+                foreach (var x in new[] { (layout.Board.x + layout.PageView.x) / 2, (layout.Board.xMax + layout.PageView.xMax) / 2 })
+                {
+                    for (var py = layout.PageView.y + 10; py < layout.PageView.yMax - 10; py += 6)
+                        Assert.False(IsWhite(drag.At(x, py)), $"a cell shows outside the page view at ({x}, {py})");
+                }
+                Assert.True(IsBlue(turned.At(layout.Dots[1].center)) && !IsBlue(turned.At(layout.Dots[0].center)), "the second page's dot is not lit");
+            }
+            var profile = Profile(dir);
+            Assert.Equal(1800, (int)profile["diamonds"]!);
+            Assert.Equal(6, ((JObject)profile["skinMap"]!).Count);
+
+            layout = Prepare(dir, owned: Enumerable.Range(2, 23).ToArray(), current: 5, diamonds: 0);
+            using (var game = new WindowedGame(dir))
+            {
+                game.Click(layout.SkinButton.center);
+                game.Wait(1.0);
+                var all = game.Shot("6-all-unlocked");
+                var button = all.At(layout.RandomUnlock.x + 24, layout.RandomUnlock.center.Y + 30);
+                Assert.True(button.G - button.R < 30 && button.R > 120, $"the random unlock is not greyed: {button}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The profile is made and the places to press are measured in a headless game over the data folder the window uses.
+    private static Layout Prepare(string dir, int[] owned, int current, int diamonds)
+    {
+        using var game = new GameFixture(dataDir: dir);
+        game.StartManagers();
+        var player = PlayerMan.Instance;
+        player.ForceSetLevel(4);
+        foreach (var id in owned) player.SetClaimedSkin(id);
+        player.SetCurrentSkinId(current);
+        player.AddDiamonds(diamonds - player.GetDiamonds(), "test", "", 0, false);
+        player.SetClickedSkin();
+        game.Runtime.Scenes.LoadSceneNow("Quillo_GameScene");
+        game.RunFrames(2);
+        var skin = Rect(QuilloGameView.instance!.ndSkin!);
+        var store = QuilloStoreComponent.CreateAndPop()!;
+        game.RunFrames(30);
+        var layout = new Layout(skin, Rect(store.btnRandomUnlock!.Node), Rect(store.pageView!.Node), Rect(store.pageView.Node.Parent!),
+            store.skinPageViews[0].cells.Select(c => Rect(c.Node)).ToList(), store.indicators.Select(d => Rect(d)).ToList());
+        store.Close();
+        return layout;
+    }
+
+    private static UiRect Rect(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect();
+
+    private static JObject Profile(string dir) =>
+        JObject.Parse((string)JObject.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))["quillo_player_key"]!);
+
+    // A point of the tile's own face: near its top-left corner, clear of the picture and of the frame.
+    private static Pixel TilePixel(Shot shot, UiRect cell) => shot.At(cell.x + cell.width * 0.14f, cell.y + cell.height * 0.2f);
+
+    // Cells whose selection frame shows: its green ring just outside all four sides of the tile (a neighbour's ring
+    // can reach into the gap on one side only).
+    private static List<int> Framed(Shot shot, List<UiRect> cells) => cells.Select((c, i) => (c, i)).Where(p =>
+            IsGreen(shot.At(p.c.center.X, p.c.y - 4)) && IsGreen(shot.At(p.c.center.X, p.c.yMax + 4))
+            && IsGreen(shot.At(p.c.x - 4, p.c.center.Y)) && IsGreen(shot.At(p.c.xMax + 4, p.c.center.Y)))
+        .Select(p => p.i + 1).ToList();
+
+    private static bool IsWhite(Pixel p) => p.R > 225 && p.G > 225 && p.B > 225;
+    private static bool IsGreen(Pixel p) => p.G > 150 && p.R < 140 && p.B < 140;
+    private static bool IsBlue(Pixel p) => p.B > 200 && p.R < 120;
+
+    private static bool Tool(string name) =>
+        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, name)));
+
+    private readonly record struct Pixel(int R, int G, int B);
+
+    private sealed class Shot(ImageResult image)
+    {
+        public Pixel At(Vector2 p) => At(p.X, p.Y);
+
+        public Pixel At(float x, float y)
+        {
+            var i = ((int)y * image.Width + (int)x) * 4;
+            return new Pixel(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+    }
+
+    /// <summary>The executable in a window on a data folder, pressed and photographed through the X server.</summary>
+    private sealed class WindowedGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _window;
+
+        public WindowedGame(string dataDir)
+        {
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+            info.ArgumentList.Add(GameProcess.Executable);
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDir);
+            _process = Process.Start(info)!;
+            _process.OutputDataReceived += (_, _) => { };
+            _process.ErrorDataReceived += (_, _) => { };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            var window = "";
+            while (window.Length == 0 && DateTime.UtcNow < deadline && !_process.HasExited)
+            {
+                Thread.Sleep(200);
+                window = Run("xdotool", "search", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            }
+            Assert.True(window.Length > 0, "the game window did not appear");
+            _window = window;
+            Wait(2.5); // the level loads and the game view settles
+        }
+
+        public void Click(Vector2 p) => Xdo("mousemove", "--window", _window, X(p), Y(p), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+        public void Drag(Vector2 from, Vector2 to, bool release)
+        {
+            Xdo("mousemove", "--window", _window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", "0.05");
+            for (var i = 1; i <= 8; i++)
+            {
+                var p = Vector2.Lerp(from, to, i / 8f);
+                Xdo("mousemove", "--window", _window, X(p), Y(p), "sleep", "0.04");
+            }
+            if (release) Release();
+        }
+
+        public void Release() => Xdo("mouseup", "1");
+
+        public void Key(string key) => Xdo("windowfocus", _window, "sleep", "0.05", "keydown", key, "sleep", "0.1", "keyup", key);
+
+        public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+        public Shot Shot(string name)
+        {
+            var path = Path.Combine(Shots, name + ".png");
+            Run("import", "-window", _window, path);
+            return new Shot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+        }
+
+        private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString();
+        private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString();
+
+        private static void Xdo(params string[] args) => Run("xdotool", args);
+
+        private static string Run(string file, params string[] args)
+        {
+            var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return output;
+        }
+    }
+}
