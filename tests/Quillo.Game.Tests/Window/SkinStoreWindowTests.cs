@@ -190,7 +190,8 @@ public sealed class SkinStoreWindowTests
 
         public void Release() => Xdo("mouseup", "1");
 
-        public void Key(string key) => Xdo("windowfocus", _window, "sleep", "0.05", "keydown", key, "sleep", "0.1", "keyup", key);
+        // Keys go to the window under the pointer (there is no window manager), and a press must outlast a frame.
+        public void Key(string key) => Xdo("mousemove", "--window", _window, "270", "120", "keydown", key, "sleep", "0.2", "keyup", key);
 
         public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
