@@ -7,7 +7,7 @@ namespace Quillo.Game.Tests.Window;
 public sealed class ChallengeWindowTests
 {
     [Fact]
-    public void The_challenge_button_opens_the_list_and_a_mouse_drag_centres_the_next_card_with_its_locked_note()
+    public async Task The_challenge_button_opens_the_list_and_a_mouse_drag_centres_the_next_card_with_its_locked_note()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !GameProcess.HasXdotool()) return;
         var dir = Directory.CreateTempSubdirectory("quillo-challenge-").FullName;
@@ -29,7 +29,8 @@ public sealed class ChallengeWindowTests
             GameProcess.Xdotool(drag + " sleep 0.3 mouseup 1");
             if (!game.WaitForExit(60_000)) game.Kill(entireProcessTree: true);
             game.WaitForExit();
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr.Result}");
+            var errors = await stderr;
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{errors}");
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             // The entry button of the bottom panel is the grey locked note, not the green diamond price.
