@@ -18,6 +18,30 @@ internal static class GameMaterials
     /// <summary>Body colour of a piece numbered <paramref name="number"/>: c1 to c7 repeat every seven numbers.</summary>
     public static Material? Cannon(int number) => Get(Current().Cannon[Mod(number - 1, 7)]);
 
+    /// <summary>
+    /// The bullet colour of a strong column: the body colour of <paramref name="number"/> lifted towards white and drawn
+    /// unlit, so it glows; made once from the body's material, none when that is missing.
+    /// </summary>
+    public static Material? CannonGlow(int number)
+    {
+        var paths = Current();
+        var i = Mod(number - 1, 7);
+        var key = paths.CannonGlow[i];
+        if (Cache.TryGetValue(key, out var glow)) return glow;
+        var body = Get(paths.Cannon[i]);
+        if (body != null)
+        {
+            var c = body.color;
+            glow = new Material(key, new Color(Lift(c.r), Lift(c.g), Lift(c.b), c.a)) { lit = false };
+        }
+        Cache[key] = glow;
+        return glow;
+    }
+
+    private static float Lift(float channel) => channel + (1f - channel) * GlowLift;
+
+    private const float GlowLift = 0.45f;
+
     public static Material? Gray() => Get(Current().Gray);
 
     public static Material? Barrel() => Get(Current().Barrel);
@@ -71,6 +95,7 @@ internal static class GameMaterials
             Store = store;
             Prefix = prefix;
             Cannon = Numbered(prefix + "Colors/cannon/c", 7);
+            CannonGlow = Array.ConvertAll(Cannon, path => path + " (glow)");
             Obstacle = Numbered(prefix + "Colors/obstacle/o", 3);
             Step = Numbered(prefix + "Colors/Step ", 20);
             Road = Numbered(prefix + "Colors/road/r", 2);
@@ -81,6 +106,7 @@ internal static class GameMaterials
         public readonly ResourceStore Store;
         public readonly string Prefix;
         public readonly string[] Cannon;
+        public readonly string[] CannonGlow;
         public readonly string[] Obstacle;
         public readonly string[] Step;
         public readonly string[] Road;

@@ -223,7 +223,7 @@ public sealed class QuilloGrid : Component
         var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
         bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);
         bullet.SetColor(gridColorIndex);
-        bullet.SetPower(shootCount);
+        bullet.SetPower(shootCount, gridColorIndex);
     }
 
     /// <summary>How far a bullet of this piece flies: to a little past the screen's top edge, which moves on with the camera's catch-up.</summary>

@@ -1,6 +1,7 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.Physics;
 using Quillo.Engine.Rendering;
+using Quillo.Engine.Resources;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -62,7 +63,34 @@ public sealed class ShootingTests
         var z = bullet.Position.Z;
         s.Game.RunFrames(30);
         Assert.Equal(z + 15f * 0.5f, bullet.Position.Z, 2);
-        Assert.Equal("Quillo/Colors/cannon/c3", bullet.GetComponent<QuilloBullet>()!.content!.GetComponent<MeshRenderer>()!.material!.Path);
+        // A column of ten glows in its cannon's colour, c3.
+        Assert.Equal("Quillo/Colors/cannon/c3 (glow)", bullet.GetComponent<QuilloBullet>()!.content!.GetComponent<MeshRenderer>()!.material!.Path);
+    }
+
+    [Theory]
+    [InlineData(3, 1.0736842f, false)]
+    [InlineData(9, 1.2947369f, false)]
+    [InlineData(10, 1.3315789f, true)]
+    [InlineData(20, 1.7f, true)]
+    [InlineData(40, 1.7f, true)]
+    public void Bullets_grow_with_the_column_sum_and_glow_from_ten(int sum, float look, bool glows)
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(400));
+        var piece = s.Helper.grids[0];
+        piece.SetCount(sum);
+        QuilloGridHelper.UpdateShootCount(s.Helper.gridsMap[0]);
+        s.StartRun();
+        Assert.True(s.Game.RunUntil(() => s.View.ndBulletHolder!.ChildCount > 0, 120));
+        var body = s.View.ndBulletHolder!.GetChild(0).GetComponent<QuilloBullet>()!.content!;
+        Assert.Equal(0.16f * look, body.LocalScale.X, 4);
+        var material = body.GetComponent<MeshRenderer>()!.material!;
+        var plain = Resources.Load<Material>("Quillo/Colors/cannon/c" + ((sum - 1) % 7 + 1))!;
+        Assert.Equal(glows, material != plain);
+        if (glows)
+        {
+            Assert.False(material.lit);
+            Assert.True(material.color.r >= plain.color.r && material.color.g > plain.color.g && material.color.b > plain.color.b);
+        }
     }
 
     [Fact]
