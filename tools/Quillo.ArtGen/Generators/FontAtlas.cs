@@ -131,7 +131,8 @@ public static class FontAtlas
         return new Cell(codepoint, cw, ch, left, top, advance, field);
     }
 
-    // Shelves of cells, tallest first, a gap of empty field between neighbours; returns the atlas height (a power of two).
+    // Shelves of cells, tallest first, a gap of empty field between neighbours; returns the atlas height, no more
+    // than the shelves need (rounded up to 8 rows): the game decodes it at start.
     private static int Pack(List<Cell> cells)
     {
         int x = Gap, y = Gap, shelf = 0;
@@ -149,9 +150,7 @@ public static class FontAtlas
             shelf = Math.Max(shelf, c.Height);
         }
         var used = y + shelf + Gap;
-        var height = 1;
-        while (height < used) height *= 2;
-        return height;
+        return (used + 7) / 8 * 8;
     }
 
     private static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
