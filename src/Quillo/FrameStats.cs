@@ -13,8 +13,11 @@ internal sealed class FrameStats
 {
     public const string EnvironmentVariable = "QUILLO_FRAME_STATS";
 
-    /// <summary>Printed to standard error as soon as the first frame is presented, for a launch timed from outside.</summary>
+    /// <summary>Printed to standard error as soon as the first frame (the splash) is presented, for a launch timed from outside.</summary>
     public const string FirstFrameLine = "frame stats: first frame presented";
+
+    /// <summary>Printed when the game's own first frame is presented.</summary>
+    public const string FirstGameFrameLine = "frame stats: first game frame presented";
 
     private const int WarmUpFrames = 5;
 
@@ -23,7 +26,7 @@ internal sealed class FrameStats
     private int _seen;
     private readonly long _mainTicks = Stopwatch.GetTimestamp();
     private readonly double _processToMainMs = ProcessAgeMs();
-    private double _windowMs;
+    private double _splashMs;
     private double _bootMs;
     private double _firstFrameMs;
 
@@ -42,19 +45,24 @@ internal sealed class FrameStats
         public bool Playing;
     }
 
-    /// <summary>Marks the window as open.</summary>
-    public void WindowOpened() => _windowMs = SinceMain();
+    /// <summary>Marks the window as open with its splash presented.</summary>
+    public void SplashPresented()
+    {
+        _splashMs = SinceMain();
+        Console.Error.WriteLine(FirstFrameLine);
+        Console.Error.Flush();
+    }
 
     /// <summary>Marks the boot as done.</summary>
     public void Booted() => _bootMs = SinceMain();
 
-    /// <summary>Records one frame; the first one also stamps the launch and says so at once.</summary>
+    /// <summary>Records one frame; the first one also stamps the game's first frame and says so at once.</summary>
     public void Add(in Sample sample)
     {
         if (_seen == 0)
         {
             _firstFrameMs = SinceMain();
-            Console.Error.WriteLine(FirstFrameLine);
+            Console.Error.WriteLine(FirstGameFrameLine);
             Console.Error.Flush();
         }
         if (_seen++ < WarmUpFrames) return;
@@ -67,7 +75,7 @@ internal sealed class FrameStats
     public string Summary(int width, int height, bool antiAliasing)
     {
         var launch = string.Create(CultureInfo.InvariantCulture,
-            $"launch: main {_processToMainMs:F0} ms, window {_processToMainMs + _windowMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first frame {_processToMainMs + _firstFrameMs:F0} ms after the process started");
+            $"launch: main {_processToMainMs:F0} ms, window and splash {_processToMainMs + _splashMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first game frame {_processToMainMs + _firstFrameMs:F0} ms after the process started");
         var playing = 0;
         for (var i = 0; i < _count; i++) if (_samples[i].Playing) playing++;
         var chosen = new List<Sample>(_count);

@@ -67,7 +67,8 @@ public static class Program
         var stats = FrameStats.Enabled ? new FrameStats() : null;
         var antiAliasing = QualityAtStart.AntiAliasing();
         using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60, contentFolder: GameHost.DefaultContentFolder);
-        stats?.WindowOpened();
+        window.PresentSplash();
+        stats?.SplashPresented();
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio();
         var options = HostOptions(line);

@@ -11,13 +11,17 @@ namespace Quillo.Bench;
 /// The game's windowed frame and launch costs, measured from outside: each round runs the bare raylib anchor and
 /// then the built game as child processes (interleaved, so machine load drifts over both alike). The game plays one
 /// chosen level with the autoplay bot, uncapped; its frame figures are those of the frames in play. Launch is the
-/// time from starting the process to the line the child prints when its first frame is presented. Ratios to the
+/// time from starting the process to the line the child prints when its first frame is presented (the game's is its
+/// splash; the time to its own first frame is reported beside it). Ratios to the
 /// anchor make a figure comparable across machines.
 /// </summary>
 internal static partial class WindowBench
 {
     /// <summary>The line the game (with frame stats on) and the anchor print when their first frame is presented.</summary>
     public const string FirstFrameLine = "frame stats: first frame presented";
+
+    /// <summary>The line the game prints when its own first frame follows the splash.</summary>
+    public const string FirstGameFrameLine = "frame stats: first game frame presented";
 
     private const int AnchorFrames = 600;
     private const int TimeoutSeconds = 300;
@@ -28,7 +32,7 @@ internal static partial class WindowBench
     private const double LaunchRatioTarget = 1.5;
     private const double AllocatingFramesTarget = 1.0;
 
-    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double DrawCalls, double DrawCallsMax, double Renderers, double Glyphs, double Bytes, double AllocatingPercent, string Launch);
+    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double GameFrameMs, double DrawCalls, double DrawCallsMax, double Renderers, double Glyphs, double Bytes, double AllocatingPercent, string Launch);
 
     public static int Run(string[] args)
     {
@@ -54,8 +58,8 @@ internal static partial class WindowBench
         var games = new List<Figures>();
         Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare anchor ({AnchorFrames} frames) and the game (one level, autoplay)");
         Console.WriteLine();
-        Console.WriteLine("| round | anchor median ms | anchor launch ms | game median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio |");
-        Console.WriteLine("|------:|-----------------:|-----------------:|---------------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|");
+        Console.WriteLine("| round | anchor median ms | anchor launch ms | game median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms |");
+        Console.WriteLine("|------:|-----------------:|-----------------:|---------------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|");
         for (var round = 1; round <= rounds; round++)
         {
             var anchor = RunChild(BenchCommand(dims[0], dims[1]), null);
@@ -67,7 +71,7 @@ internal static partial class WindowBench
                 anchors.Add(anchor);
                 games.Add(played);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {round,5} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,14:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} |"));
+                    $"| {round,5} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,14:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} |"));
             }
             finally
             {
@@ -86,6 +90,8 @@ internal static partial class WindowBench
         Row("game launch ms", games.Select(g => g.LaunchMs));
         Row("anchor launch ms", anchors.Select(a => a.LaunchMs));
         Row("launch ratio", games.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
+        Row("game's first own frame ms", games.Select(g => g.GameFrameMs));
+        Row("its ratio to the anchor's launch", games.Zip(anchors, (g, a) => g.GameFrameMs / a.LaunchMs));
         Row("% of playing frames that allocate", games.Select(g => g.AllocatingPercent));
         Console.WriteLine();
         Console.WriteLine("game's own launch stamps, last round: " + games[^1].Launch);
@@ -160,6 +166,7 @@ internal static partial class WindowBench
         info.WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory;
         info.Environment["QUILLO_FRAME_STATS"] = "1";
         var firstFrameMs = double.NaN;
+        var gameFrameMs = double.NaN;
         string? summary = null;
         var errors = new List<string>();
         var clock = Stopwatch.StartNew();
@@ -168,6 +175,7 @@ internal static partial class WindowBench
         {
             if (e.Data == null) return;
             if (e.Data == FirstFrameLine) firstFrameMs = clock.Elapsed.TotalMilliseconds;
+            else if (e.Data == FirstGameFrameLine) gameFrameMs = clock.Elapsed.TotalMilliseconds;
             else if (e.Data.StartsWith("frame stats: ", StringComparison.Ordinal)) summary = e.Data;
             else lock (errors) errors.Add(e.Data);
         };
@@ -185,14 +193,15 @@ internal static partial class WindowBench
         {
             throw new InvalidOperationException($"{string.Join(' ', info.ArgumentList)} exited with {process.ExitCode} and no frame stats:\n{string.Join('\n', errors.TakeLast(20))}");
         }
-        return Parse(summary, firstFrameMs);
+        return Parse(summary, firstFrameMs, gameFrameMs);
     }
 
-    private static Figures Parse(string line, double launchMs) => new(
+    private static Figures Parse(string line, double launchMs, double gameFrameMs) => new(
         Number(line, @"frame median ([\d.]+) ms"),
         Number(line, @"p95 ([\d.]+) ms"),
         Number(line, @"worst ([\d.]+) ms"),
         launchMs,
+        gameFrameMs,
         Number(line, @"draw calls median ([\d.]+)"),
         Number(line, @"draw calls median [\d.]+, max ([\d.]+)"),
         Number(line, @"renderers max ([\d.]+)"),

@@ -36,6 +36,19 @@ internal sealed class RaylibWindow : IWindow, IDisposable
         _open = true;
     }
 
+    /// <summary>The start-up scene's sky, top and bottom: the splash the window shows while the game boots.</summary>
+    public static readonly Raylib_cs.Color SplashTop = new(0x7E, 0xC8, 0xFF, 255);
+    public static readonly Raylib_cs.Color SplashBottom = new(0xE8, 0xF5, 0xFF, 255);
+
+    /// <summary>Presents one frame of the start-up scene's sky at once, before the game has booted, so the window never opens blank.</summary>
+    public void PresentSplash()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SplashBottom);
+        Raylib.DrawRectangleGradientV(0, 0, Width, Height, SplashTop, SplashBottom);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>F11 switches between the window and full screen (a borderless window the size of the monitor).</summary>
     public void HandleKeys()
     {

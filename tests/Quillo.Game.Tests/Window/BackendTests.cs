@@ -116,3 +116,18 @@ public sealed class FrustumTests
         Assert.True(View.MayContain(new Vector3(-4, -2, -50), new Vector3(4, -1, 500)));
     }
 }
+
+/// <summary>The splash the window presents before the game boots.</summary>
+public sealed class SplashTests
+{
+    [Fact]
+    public void Splash_is_the_start_up_scenes_sky_so_the_first_game_frame_does_not_flash()
+    {
+        var scene = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", Quillo.Gameplay.LoadingScene.SceneName + ".json")));
+        var camera = scene.SelectTokens("$..components[?(@.type == 'Camera')]").Single();
+        Assert.Equal(Hex(RaylibWindow.SplashTop), (string?)camera["skyTop"], ignoreCase: true);
+        Assert.Equal(Hex(RaylibWindow.SplashBottom), (string?)camera["skyBottom"], ignoreCase: true);
+    }
+
+    private static string Hex(Raylib_cs.Color c) => $"#{c.R:X2}{c.G:X2}{c.B:X2}";
+}
