@@ -47,6 +47,9 @@ public sealed class AudioSource : Component
     /// <summary>True while the voice sounds: not before <see cref="Play"/>, not while paused, not after it ended or was stopped.</summary>
     public bool isPlaying => _hasVoice && Backend is { } backend && backend.IsPlaying(_voice);
 
+    /// <summary>The backend's voice of the latest <see cref="Play"/>: a new one for each play, so a reused source's plays can be told apart.</summary>
+    internal int Voice => _voice;
+
     /// <summary>Starts <see cref="clip"/> from the beginning, stopping what this source played before.</summary>
     public void Play()
     {

@@ -1,12 +1,17 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quillo.Engine.Audio;
 
 /// <summary>Audio with no output: a voice plays for its clip's length divided by its pitch, or for ever when looping.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _done = new();
     private int _next = 1;
 
-    private sealed class Voice
+    // A value, so playing and ending sounds allocate nothing once the table has grown.
+    private struct Voice
     {
         public float Remaining;
         public bool Loop;
@@ -22,14 +27,14 @@ public sealed class SilentAudio : IAudioBackend
 
     public void Stop(int voice) => _voices.Remove(voice);
 
-    public void Pause(int voice)
-    {
-        if (_voices.TryGetValue(voice, out var v)) v.Paused = true;
-    }
+    public void Pause(int voice) => SetPaused(voice, true);
 
-    public void Resume(int voice)
+    public void Resume(int voice) => SetPaused(voice, false);
+
+    private void SetPaused(int voice, bool paused)
     {
-        if (_voices.TryGetValue(voice, out var v)) v.Paused = false;
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (!Unsafe.IsNullRef(ref v)) v.Paused = paused;
     }
 
     public void SetVolume(int voice, float volume) { }
@@ -39,13 +44,15 @@ public sealed class SilentAudio : IAudioBackend
 
     public void Update(float delta)
     {
-        List<int>? done = null;
-        foreach (var (id, v) in _voices)
+        _done.Clear();
+        foreach (var id in _voices.Keys)
         {
+            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, id);
             if (v.Paused || v.Loop) continue;
             v.Remaining -= delta;
-            if (v.Remaining <= 0) (done ??= new()).Add(id);
+            if (v.Remaining <= 0) _done.Add(id);
         }
-        if (done != null) foreach (var id in done) _voices.Remove(id);
+        foreach (var id in _done) _voices.Remove(id);
+        _done.Clear();
     }
 }

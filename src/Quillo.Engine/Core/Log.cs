@@ -42,13 +42,24 @@ public static class Log
             Ring[_next] = entry;
             _next = (_next + 1) % RingSize;
             if (_count < RingSize) _count++;
-        }
-        if (Echo)
-        {
-            var lead = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " };
-            Console.Error.WriteLine(lead + text);
+            if (Echo) EchoLine(level, text);
         }
         Written?.Invoke(entry);
+    }
+
+    // Lead, text and line end copied into one reused buffer and written in one call, so a line costs no allocation
+    // and lines from different threads never interleave.
+    private static char[] _echo = new char[256];
+
+    private static void EchoLine(LogLevel level, string text)
+    {
+        var length = text.Length + 2 + Environment.NewLine.Length;
+        if (_echo.Length < length) _echo = new char[Math.Max(length, _echo.Length * 2)];
+        _echo[0] = level switch { LogLevel.Warning => 'W', LogLevel.Error => 'E', _ => 'I' };
+        _echo[1] = ' ';
+        text.CopyTo(0, _echo, 2, text.Length);
+        Environment.NewLine.CopyTo(0, _echo, 2 + text.Length, Environment.NewLine.Length);
+        Console.Error.Write(_echo, 0, length);
     }
 
     /// <summary>The stored lines, oldest first.</summary>

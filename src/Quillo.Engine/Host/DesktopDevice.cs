@@ -53,9 +53,13 @@ public sealed class DesktopDevice
         return plus > 0 ? version[..plus] : version;
     }
 
+    // The log line of each kind of vibration, built once: a run vibrates on every few hits.
+    private readonly Dictionary<string, string> _shakeLines = new(StringComparer.Ordinal);
+
     private void Shake(string kind, float seconds, float strength)
     {
-        Log.Info($"desktop host: vibrate {kind}");
+        if (!_shakeLines.TryGetValue(kind, out var line)) _shakeLines[kind] = line = $"desktop host: vibrate {kind}";
+        Log.Info(line);
         if (_shakeCamera.IsAlive()) _shakeCamera!.shakeOffset = default;
         _shakeCamera = _runtime.World.FindComponent<Camera>();
         if (_shakeCamera == null) return;

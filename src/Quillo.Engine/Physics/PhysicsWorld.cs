@@ -21,8 +21,9 @@ public sealed class PhysicsWorld
 
     private readonly List<Rigidbody> _bodies = new();
 
-    private HashSet<long> _current = new();
-    private HashSet<long> _previous = new();
+    // Sized for a busy level's touching pairs up front, so the sets do not grow during play.
+    private HashSet<long> _current = new(1024);
+    private HashSet<long> _previous = new(1024);
     private Enter[] _enters = new Enter[32];
     private int _enterCount;
     private readonly List<Component> _notifyScratch = new();

@@ -112,6 +112,13 @@ public sealed class ParticleBurst : Component
     /// <summary>Removes every living particle at once.</summary>
     public void Clear() => _alive = 0;
 
+    /// <summary>Makes room for a burst now, so a pooled effect's first <see cref="Play"/> allocates nothing.</summary>
+    public void Reserve()
+    {
+        var emit = EmitCount(count, Runtime.Current.Platform.Quality.ParticleScale);
+        if (_particles.Length < emit) _particles = new Particle[emit];
+    }
+
     protected internal override void Start()
     {
         if (playOnStart) Play();

@@ -9,7 +9,9 @@ namespace Quillo.Framework;
 /// Plays sound effects and music tracks by short key, keeps the three player switches (effects, music, vibration)
 /// in the persistent settings and hands vibrations to the device host. Every playing sound is its own node with an
 /// <see cref="AudioSource"/> and an <see cref="AudioData"/>, kept across scene loads; effects are swept once per
-/// frame as soon as they no longer play (finished, stopped or paused), music tracks live until stopped.
+/// frame as soon as they no longer play (finished, stopped or paused), music tracks live until stopped. A swept
+/// effect's node is kept aside under an inactive holder of the manager for the next effect of its key, so a run's
+/// repeated hits and pops build no nodes.
 /// A key's sound is the clip at the game prefix + "Sounds/" + key; a missing clip gives a silent track that the
 /// next sweep removes.
 /// </summary>
@@ -29,6 +31,13 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     /// <summary>Music tracks, oldest first.</summary>
     public readonly List<AudioSource> musics = new();
 
+    /// <summary>Idle effect nodes kept per key for reuse.</summary>
+    public const int IdleEffectsPerKey = 8;
+
+    private readonly Dictionary<string, Stack<AudioSource>> _idleEffects = new(StringComparer.Ordinal);
+    private Node? _idleHolder;
+    private static readonly Dictionary<string, object[]> VibrateArgs = new(StringComparer.Ordinal);
+
     private static SettingsStore Settings => Runtime.Current.Platform.Settings;
 
     public static string GetAudioName(string name) => AUDIO_PREFIX + name;
@@ -41,10 +50,20 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     public void PlayEffectByKey(string effectName, bool loop, float pitch, float volume)
     {
         if (!IsEffectOn()) return;
-        var source = CreateTrack(effectName, loop, volume, parent: null);
+        var source = TakeIdleEffect(effectName, loop, volume) ?? CreateTrack(effectName, loop, volume, parent: null);
         source.pitch = pitch;
         effects.Add(source);
         if (source.clip != null) source.Play();
+    }
+
+    /// <summary>Builds up to <paramref name="count"/> idle tracks of an effect a run plays over and over, clip loaded, before it is first heard.</summary>
+    public void PrewarmEffect(string effectName, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var source = CreateTrack(effectName, loop: false, 1f, parent: null);
+            if (!PutAside(source)) return;
+        }
     }
 
     /// <summary>True when the newest effect track of that key is playing.</summary>
@@ -168,7 +187,10 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
 
     public void Vibrate(string name)
     {
-        if (IsVibrateOn()) AndroidUtils.Instance.CallStatic("vibrate", name);
+        if (!IsVibrateOn()) return;
+        // The same few kinds over and over: one argument array each.
+        if (!VibrateArgs.TryGetValue(name, out var args)) VibrateArgs[name] = args = [name];
+        AndroidUtils.Instance.CallStatic("vibrate", args);
     }
 
     public void VibrateShort()
@@ -189,8 +211,51 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
             var source = effects[i];
             if (source.IsAlive() && source.isPlaying) continue;
             effects.RemoveAt(i);
-            if (source.IsAlive()) Node.Destroy(source.Node);
+            if (source.IsAlive()) PutAside(source);
         }
+    }
+
+    // A finished effect waits inactive for the next of its key; beyond a few per key it goes (false).
+    private bool PutAside(AudioSource source)
+    {
+        var name = NameOf(source);
+        Stack<AudioSource>? idle = null;
+        if (name != null && source.Node.Parent == null && !_idleEffects.TryGetValue(name, out idle)) _idleEffects[name] = idle = new Stack<AudioSource>();
+        if (idle == null || idle.Count >= IdleEffectsPerKey)
+        {
+            Node.Destroy(source.Node);
+            return false;
+        }
+        source.Stop();
+        if (!_idleHolder.IsAlive())
+        {
+            _idleHolder = new Node("IdleEffects");
+            _idleHolder.SetParent(Node, worldPositionStays: false);
+            _idleHolder.SetActive(false);
+        }
+        source.Node.SetParent(_idleHolder, worldPositionStays: false);
+        idle.Push(source);
+        return true;
+    }
+
+    private AudioSource? TakeIdleEffect(string key, bool loop, float volume)
+    {
+        foreach (var (name, idle) in _idleEffects)
+        {
+            if (name.Length != AUDIO_PREFIX.Length + key.Length || !name.EndsWith(key, StringComparison.Ordinal)) continue;
+            while (idle.Count > 0)
+            {
+                var source = idle.Pop();
+                if (!source.IsAlive()) continue;
+                source.Node.SetParent(null, worldPositionStays: false);
+                Node.DontDestroyOnLoad(source.Node);
+                source.loop = loop;
+                source.volume = volume;
+                return source;
+            }
+            return null;
+        }
+        return null;
     }
 
     private static AudioSource CreateTrack(string key, bool loop, float volume, Node? parent)

@@ -59,6 +59,14 @@ internal static class GameMaterials
     public static int Mod(int a, int n) => ((a % n) + n) % n;
 
     /// <summary>Puts the material on every renderer of a model part; nothing changes when the part or the material is missing.</summary>
+    /// <summary>Looks up every cannon colour, the grey and the barrel now, so pieces recoloured in play find them cached.</summary>
+    public static void Prewarm()
+    {
+        for (var i = 1; i <= 7; i++) Cannon(i);
+        Gray();
+        Barrel();
+    }
+
     public static void Apply(Node? part, Material? material)
     {
         if (material == null || !part.IsAlive()) return;

@@ -154,6 +154,7 @@ public sealed class QuilloGameView : Component
         }
         if (skinReminder.IsAlive()) skinReminder!.SetActive(ShowSkinReminder());
         if (!BuildLevel()) return false;
+        PrewarmRun();
         InitWidgets();
         GameMoveSpeed = GetMoveSpeedById(GameMan.Instance.IsRandomLevel() ? GameMan.Instance.GetCurrentRandomLevel() : config.id);
         gameStep = GameStep.TapToStart;
@@ -443,6 +444,32 @@ public sealed class QuilloGameView : Component
             return idle;
         }
         return prefab.Instantiate(ndBulletHolder).GetComponent<QuilloBullet>();
+    }
+
+    /// <summary>Bullets made before the run, about as many as the busiest finish has in flight.</summary>
+    public const int PrewarmedBullets = 80;
+
+    /// <summary>Dust clouds and hit sounds made before the run, about as many as play at once.</summary>
+    public const int PrewarmedEffects = 6;
+
+    /// <summary>The bullet every piece fires.</summary>
+    public const string BulletPrefabPath = "Prefabs/LevelItems/Bullet";
+
+    // The group grows all through a run and fires ever more: what it needs more of as it goes (bullets, dust of
+    // lost pieces, the hit sound, the cannon colours) is made before the run, so play itself allocates nothing.
+    private void PrewarmRun()
+    {
+        if (ndAnimHolder.IsAlive()) QuilloGridHelper.Instance.PrewarmDust(ndAnimHolder!, PrewarmedEffects);
+        AudioPlayer.Instance.PrewarmEffect("pop", PrewarmedEffects);
+        GameMaterials.Prewarm();
+        var prefab = Resources.Load<Prefab>(AppConstant.GamePrefix + BulletPrefabPath);
+        if (prefab == null || !ndBulletHolder.IsAlive()) return;
+        for (var i = _idleBullets.Count; i < PrewarmedBullets; i++)
+        {
+            var bullet = prefab.Instantiate(ndBulletHolder).GetComponent<QuilloBullet>();
+            if (bullet == null) return;
+            ReturnBullet(bullet);
+        }
     }
 
     /// <summary>Takes a bullet out of flight: it stops at once (no more contacts) and waits for its next shot.</summary>

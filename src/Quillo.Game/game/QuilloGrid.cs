@@ -110,7 +110,8 @@ public sealed class QuilloGrid : Component
     /// <summary>A column's sum is gold, apart from the white "+n" of the grey pieces still to be picked up.</summary>
     public static readonly Color ColumnSumColor = Color.FromBytes(255, 214, 64);
 
-    private Tween? _pop;
+    // Seconds left of the label's pop; it is animated here rather than by a tween, as pieces join all through a run.
+    private float _popLeft;
 
     /// <summary>
     /// In the moving group the label tells the column's fire power: the front piece shows the column's sum, popping
@@ -123,19 +124,24 @@ public sealed class QuilloGrid : Component
         label.Node.SetActive(sum > 0);
         if (sum <= 0)
         {
-            _pop?.Kill();
+            _popLeft = 0f;
             label.fontSize = ColumnSumSize;
             return;
         }
         label.SetNumber(sum);
         label.color = ColumnSumColor;
-        if (_pop is { IsActive: true })
-        {
-            if (!grew) return;
-            _pop.Kill();
-        }
+        if (_popLeft > 0f && !grew) return;
         label.fontSize = grew ? ColumnSumSize * ColumnPop : ColumnSumSize;
-        if (grew) _pop = Tween.Float(label, () => label.fontSize, v => label.fontSize = v, ColumnSumSize, ColumnPopSeconds).SetEase(Ease.OutBack);
+        _popLeft = grew ? ColumnPopSeconds : 0f;
+    }
+
+    // From the popped size back to the plain one, overshooting a little on the way.
+    private void AnimatePop()
+    {
+        _popLeft = MathF.Max(0f, _popLeft - Time.deltaTime);
+        if (!lblCount.IsAlive()) return;
+        var t = Easing.Evaluate(Ease.OutBack, 1f - _popLeft / ColumnPopSeconds);
+        lblCount!.fontSize = ColumnSumSize * ColumnPop + (ColumnSumSize - ColumnSumSize * ColumnPop) * t;
     }
 
     /// <summary>Colours the body by number: c1 to c7 repeat every seven numbers; bullets take the same colour.</summary>
@@ -191,6 +197,7 @@ public sealed class QuilloGrid : Component
 
     protected internal override void Update()
     {
+        if (_popLeft > 0f) AnimatePop();
         var view = QuilloGameView.instance;
         if (!shoot || view == null || view.gameStep is GameStep.TapToStart or GameStep.End) return;
         elpasedTime += Time.deltaTime;
@@ -216,7 +223,7 @@ public sealed class QuilloGrid : Component
     {
         var view = QuilloGameView.instance;
         if (view == null) return;
-        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + "Prefabs/LevelItems/Bullet");
+        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + QuilloGameView.BulletPrefabPath);
         if (_bullet == null) return;
         var bullet = view.TakeBullet(_bullet);
         if (bullet == null) return;

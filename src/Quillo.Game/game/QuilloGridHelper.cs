@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
 using Quillo.Engine.Resources;
 using Quillo.Framework;
 using Quillo.Progression;
@@ -30,6 +31,9 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     public float minGridZ = 100;
 
     private Prefab? _removeEffect;
+
+    // Dust clouds of removed pieces: one whose burst has ended is played again instead of building another.
+    private readonly List<ParticleBurst> _dust = new();
 
     /// <summary>Loads the removal effect; called by the game view when it builds a level.</summary>
     public void Prepare()
@@ -188,11 +192,43 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     {
         var view = QuilloGameView.instance;
         if (_removeEffect == null || !view.IsAlive() || !view!.ndAnimHolder.IsAlive()) return;
-        var effect = _removeEffect.Instantiate(view.ndAnimHolder);
+        var burst = IdleDust(view.ndAnimHolder!);
+        var effect = burst?.Node ?? _removeEffect.Instantiate(view.ndAnimHolder);
         effect.Position = grid.Node.Position + new Vector3(0, 0.2f, 0);
         effect.LocalEulerAngles = new Vector3(-90, 0, 0);
         effect.Name = from;
-        Node.Destroy(effect, 2f);
+        if (burst != null) burst.Play();
+        else if (effect.GetComponent<ParticleBurst>() is { } made) _dust.Add(made);
+    }
+
+    /// <summary>Builds <paramref name="count"/> idle dust clouds under the level's effect holder before the run needs them.</summary>
+    public void PrewarmDust(Node holder, int count)
+    {
+        if (_removeEffect == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var burst = _removeEffect.Instantiate(holder).GetComponent<ParticleBurst>();
+            if (burst == null) return;
+            burst.playOnStart = false;
+            burst.Reserve();
+            _dust.Add(burst);
+        }
+    }
+
+    // A finished cloud under this level's holder; clouds of levels gone are forgotten on the way.
+    private ParticleBurst? IdleDust(Node holder)
+    {
+        for (var i = _dust.Count - 1; i >= 0; i--)
+        {
+            var burst = _dust[i];
+            if (!burst.IsAlive() || burst.Node.Parent != holder)
+            {
+                _dust.RemoveAt(i);
+                continue;
+            }
+            if (!burst.IsPlaying) return burst;
+        }
+        return null;
     }
 
     private sealed class RearFirst : IComparer<QuilloGrid>

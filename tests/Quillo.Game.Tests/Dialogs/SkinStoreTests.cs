@@ -141,7 +141,8 @@ public sealed class SkinStoreTests
         NkEventDispatcher.Instance.AddEventListener(Constant.UpdateDiamonds, e => changes.Add(((DiamondsUpdate)e.data!).delta));
         var locked = Cell(store, 0, 6);
         var framed = new List<int>();
-        var hops = new HashSet<AudioSource>();
+        // A track is reused once it has ended, so a hop is a track with a new voice.
+        var hops = new HashSet<(AudioSource, int)>();
 
         TapRandomUnlock(s, store);
         Assert.True(store.InLottery);
@@ -153,7 +154,7 @@ public sealed class SkinStoreTests
         for (var frame = 0; frame < 200 && store.InLottery; frame++)
         {
             framed.AddRange(FramedSkins(store));
-            foreach (var sound in AudioPlayer.Instance.effects.Where(e => e.IsAlive() && e.Node.GetComponent<AudioData>()!.name.EndsWith("scatter_1"))) hops.Add(sound);
+            foreach (var sound in AudioPlayer.Instance.effects.Where(e => e.IsAlive() && e.Node.GetComponent<AudioData>()!.name.EndsWith("scatter_1"))) hops.Add((sound, sound.Voice));
             Assert.Equal(price, s.Player.GetDiamonds());
             s.Game.RunFrames(1);
         }

@@ -57,8 +57,12 @@ public sealed class GroupTests
         Assert.Empty(s.Helper.gridsMap[-2]);
         Assert.Equal((0f, 0f), (s.Helper.maxLeftPosX, s.Helper.maxRightPosX));
         s.Game.RunFrames(1);
-        Assert.Equal(2, s.View.ndAnimHolder!.ChildCount);
-        Assert.Equal(new[] { "Wall", "Obstacle" }, s.View.ndAnimHolder.Children.Select(n => n.Name));
+        // A dust cloud for each, named for what took the piece; the clouds made before the run are reused first.
+        var clouds = s.View.ndAnimHolder!.Children.Where(n => n.GetComponent<ParticleBurst>()!.IsPlaying).ToList();
+        Assert.Equal(new[] { "Obstacle", "Wall" }, clouds.Select(n => n.Name).Order());
+        Assert.Equal(QuilloGameView.PrewarmedEffects, s.View.ndAnimHolder.ChildCount);
+        s.Game.RunFrames(60);
+        Assert.DoesNotContain(clouds, n => n.GetComponent<ParticleBurst>()!.IsPlaying);
     }
 
     [Fact]

@@ -63,6 +63,28 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_finished_effect_is_played_again_for_its_key_instead_of_a_new_track()
+    {
+        using var s = new LevelEndSession();
+        var audio = AudioPlayer.Instance;
+        audio.PlayEffectByKey("pop");
+        var first = audio.effects.Single();
+        s.RunSeconds(first.clip!.Length + 0.1f);
+        Assert.Empty(audio.effects);
+        Assert.Empty(Tracks(s));
+
+        audio.PlayEffectByKey("pop");
+        audio.PlayEffectByKey("button");
+        Assert.Same(first, audio.effects[0]);
+        Assert.True(first.isPlaying);
+        Assert.NotSame(first, audio.effects[1]);
+        Assert.Equal(new[] { "Sounds/pop", "Sounds/button" }, s.EffectNames());
+        // While it plays it is nobody else's: a second pop gets a track of its own.
+        audio.PlayEffectByKey("pop");
+        Assert.NotSame(first, audio.effects[2]);
+    }
+
+    [Fact]
     public void An_effect_lives_as_long_as_its_clip_and_survives_a_scene_load()
     {
         using var s = new LevelEndSession();

@@ -49,14 +49,15 @@ public sealed class LuckySpinTests
         using var s = new LevelEndSession();
         var plays = 0;
         var audio = AudioPlayer.Instance;
-        var seen = new HashSet<Engine.Audio.AudioSource>();
+        // A track is reused once it has ended, so a play is a track with a new voice.
+        var seen = new HashSet<(Engine.Audio.AudioSource, int)>();
         var spin = LuckySpinComponent.CreateAndPop(9, new[] { 7, 7 }, null)!;
         var values = new HashSet<string> { spin.lblMulti!.text };
         for (var i = 0; i < 260; i++)
         {
             foreach (var e in audio.effects)
             {
-                if (e.IsAlive() && e.Node.Name == "Sounds/scatter_1" && seen.Add(e)) plays++;
+                if (e.IsAlive() && e.Node.Name == "Sounds/scatter_1" && seen.Add((e, e.Voice))) plays++;
             }
             s.Game.RunFrames(1);
             if (spin.IsAlive()) values.Add(spin.lblMulti.text);
