@@ -54,7 +54,7 @@ public sealed class QuilloStoreComponent : DialogComponent
     public Node? skinPageContent;
     public PagedScrollView? pageView;
 
-    /// <summary>The lit page dots, one per page.</summary>
+    /// <summary>The lit page dots, one per page, each over its unlit dot; the dots of pages the table does not fill are hidden.</summary>
     public List<Node> indicators = new();
 
     public List<QuilloSkinPageComponent> skinPageViews = new();

@@ -195,10 +195,13 @@ public sealed class SkinStoreTests
         s.Tap(store.btnBack!.Node);
         store.CloseClicked();
         Assert.True(store.IsAlive() && store.InLottery);
+        Balance(s, 5100); // a balance change meanwhile unlocks nothing
+        Assert.All(new[] { store.btnRandomUnlock!, store.btnWatchAds!, store.btnBack }, b => Assert.False(b.interactable));
+        Assert.False(Pulsing(store.randomSequence) || Pulsing(store.freeDiamondSequence));
 
         DialogManager.Instance.CloseAll(); // the scene ends under a running lottery
         s.RunSeconds(3f);
-        Assert.Equal(5000, s.Player.GetDiamonds());
+        Assert.Equal(5100, s.Player.GetDiamonds());
         Assert.Equal(1, s.Player.player.skinMap!.Count(p => p.Value));
         Assert.Empty(s.Dialogs);
         Assert.Equal(0, NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateSkin, null)); // neither the store nor a cell still listens
