@@ -11,7 +11,7 @@ namespace Quillo.Gameplay;
 /// </summary>
 internal sealed class QuilloRoutePlanner
 {
-    /// <summary>How far the bot moves the group sideways in one frame at most, in world units.</summary>
+    /// <summary>How far the bot moves the group sideways in one 60th of a second at most, in world units.</summary>
     public const float MaxStepPerFrame = 0.1f;
 
     private const float Horizon = 4.2f;
