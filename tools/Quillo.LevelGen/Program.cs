@@ -6,7 +6,7 @@ namespace Quillo.LevelGen;
 /// <summary>
 /// Writes the game's levels and proves each one: every level (and its "Levels_b" variant) is designed from a seed,
 /// played headless by the autoplay bot, and kept only when the bot wins it at three different start timings, and,
-/// for a layout that can come back as a random level, also at the two extreme wall shifts; a lost layout is designed
+/// for a layout that can come back as a random level, also at every wall shift from −5 to +5; a lost layout is designed
 /// again from the next seed with gentler walls. The output is deterministic for a seed, so the committed files are
 /// its result. Every level also reports how far down the run-out it gets: the bot's step, the best step of its
 /// timings, and the step of a route that dodges the grey pieces; the table and its summary end the output.
@@ -27,8 +27,8 @@ public static class Program
     // The lowest table level a random level may replay (the progression manager's floor).
     private const int GameManRandomFloor = 3;
 
-    /// <summary>The extreme wall shifts a random level can draw (it draws from −5 to +5).</summary>
-    private static readonly int[] Shifts = { -5, 5 };
+    /// <summary>The wall shifts a random level can draw, the extremes first (0 is the table level itself).</summary>
+    private static readonly int[] Shifts = { -5, 5, -4, -3, -2, -1, 1, 2, 3, 4 };
 
     private static bool Trace;
     private static string? Dump;

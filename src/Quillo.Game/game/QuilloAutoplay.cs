@@ -43,6 +43,7 @@ public sealed class QuilloAutoplay : Component
     private bool _hasTarget;
     private int _frame;
     private int _retryWait;
+    private int _startWait;
     private Record? _record;
 
     /// <summary>Frames without a level ending after which the watchdog ends a headless run.</summary>
@@ -105,12 +106,16 @@ public sealed class QuilloAutoplay : Component
             _record = new Record(view, view.config.id, view.layoutId, Time.frameCount, Stopwatch.GetTimestamp());
             _planner.Scan(view);
             _hasTarget = false;
+            // A retry starts a little later each time, as a player tries another moment: a replay of the same
+            // level with the same start would end the same way for ever.
+            _startWait = GameMan.HasInstance ? GameMan.Instance.failedCount * 7 % 20 : 0;
         }
         _planner.Observe();
         switch (view.gameStep)
         {
             case GameStep.TapToStart:
-                if (FingerFree()) Swipe(view);
+                if (_startWait > 0) _startWait--;
+                else if (FingerFree()) Swipe(view);
                 break;
             case GameStep.Start:
             case GameStep.PreWin:
