@@ -14,9 +14,6 @@ namespace Quillo.Engine.UI;
 /// </summary>
 public sealed class CarouselView : Component, IUiTouchTarget
 {
-    // Past the first or last item a drag moves the row only half as far.
-    private const float EdgeResistance = 0.5f;
-
     // A touch that travels less than this (canvas units) is a tap.
     private const float TapSlop = 20f;
 
@@ -25,18 +22,7 @@ public sealed class CarouselView : Component, IUiTouchTarget
 
     private CarouselItem[] _items = Array.Empty<CarouselItem>();
     private CanvasGroup?[] _groups = Array.Empty<CanvasGroup?>();
-    private float _position; // in items: 0 centres item 0, 1.5 sits halfway between items 1 and 2
-    private bool _dragging;
-    private float _dragStartX;
-    private float _dragStartPosition;
-    private int _dragStartIndex;
-    private float _lastX;
-    private float _travel;
-    private float _velocity;
-    private bool _snapping;
-    private float _snapFrom;
-    private float _snapTo;
-    private float _snapTime;
+    private readonly SnapScroller _scroll = new(easePower: 3); // positions in items: 0 centres item 0
 
     /// <summary>Distance between the centres of neighbouring items, in their parent's units.</summary>
     public float spacing { get; set; } = 640f;
@@ -59,13 +45,13 @@ public sealed class CarouselView : Component, IUiTouchTarget
     /// <summary>
     /// The index of the item nearest the centre (while dragging too); −1 with no items.
     /// </summary>
-    public int centerIndex => _items.Length == 0 ? -1 : Math.Clamp((int)MathF.Round(_position), 0, _items.Length - 1);
+    public int centerIndex => _items.Length == 0 ? -1 : Math.Clamp((int)MathF.Round(_scroll.position), 0, _items.Length - 1);
 
     /// <summary>The row's position in items (0 centres item 0, 1.5 sits halfway between items 1 and 2).</summary>
-    public float scrollPosition => _position;
+    public float scrollPosition => _scroll.position;
 
     /// <summary>True while a touch drags the row.</summary>
-    public bool isDragging => _dragging;
+    public bool isDragging => _scroll.dragging;
 
     /// <summary>
     /// Shows <paramref name="views"/> as the row, with <paramref name="startIndex"/> (clamped into the row) centred at
@@ -80,47 +66,32 @@ public sealed class CarouselView : Component, IUiTouchTarget
             _items[i] = views[i];
             views[i].carousel = this;
         }
-        _dragging = false;
-        _snapping = false;
-        _position = Clamp(startIndex);
+        _scroll.JumpTo(Clamp(startIndex));
         Layout();
     }
 
     /// <summary>Brings item <paramref name="index"/> (clamped into the row) to the centre, sliding there or jumping.</summary>
     public void ScrollTo(int index, bool animated)
     {
-        _dragging = false;
         var target = Clamp(index);
         if (animated)
         {
-            StartSnap(target);
+            _scroll.SnapTo(target);
             return;
         }
-        _snapping = false;
-        _position = target;
+        _scroll.JumpTo(target);
         Layout();
     }
 
     protected internal override void Update()
     {
-        if (_snapping && !_dragging)
-        {
-            _snapTime += Time.unscaledDeltaTime;
-            var t = snapDuration <= 0 ? 1f : MathUtil.Clamp01(_snapTime / snapDuration);
-            var eased = 1f - (1f - t) * (1f - t) * (1f - t);
-            _position = MathUtil.Lerp(_snapFrom, _snapTo, eased);
-            if (t >= 1f)
-            {
-                _position = _snapTo;
-                _snapping = false;
-            }
-        }
+        _scroll.Update(snapDuration);
         Layout();
     }
 
     protected internal override void OnDisable()
     {
-        if (_dragging) EndDrag(tap: false, 0f);
+        if (_scroll.dragging) EndDrag(tap: false, 0f);
     }
 
     bool IUiTouchTarget.AcceptsTouch => IsActiveAndEnabled && _items.Length > 0;
@@ -129,65 +100,31 @@ public sealed class CarouselView : Component, IUiTouchTarget
     void IUiTouchTarget.TouchBegan(Vector2 position)
     {
         if (!TryLocalX(position, out var x)) return;
-        _dragging = true;
-        _snapping = false;
-        _dragStartX = _lastX = x;
-        _dragStartPosition = _position;
-        _dragStartIndex = centerIndex;
-        _travel = 0;
-        _velocity = 0;
+        _scroll.Begin(x, centerIndex);
     }
 
     void IUiTouchTarget.TouchMoved(Vector2 position) => Drag(position, release: false);
 
     void IUiTouchTarget.TouchEnded(Vector2 position, bool canceled)
     {
-        if (!_dragging) return;
+        if (!_scroll.dragging) return;
         if (!canceled) Drag(position, release: true);
-        var tap = !canceled && _travel < TapSlop;
+        var tap = !canceled && _scroll.travel < TapSlop;
         EndDrag(tap, tap && TryLocalX(position, out var x) ? x : 0f);
     }
 
-    // A release where the finger already was keeps the speed it had, so a flick is judged by its last move.
     private void Drag(Vector2 position, bool release)
     {
-        if (!_dragging || spacing <= 0 || !TryLocalX(position, out var x)) return;
-        _travel = MathF.Max(_travel, MathF.Abs(x - _dragStartX));
-        if (release && x == _lastX) return;
-        var dt = Time.unscaledDeltaTime;
-        if (dt > 0) _velocity = MathUtil.Lerp(_velocity, (x - _lastX) / dt, 0.5f);
-        _lastX = x;
-        var raw = _dragStartPosition - (x - _dragStartX) / spacing;
-        var last = Math.Max(0, _items.Length - 1);
-        if (raw < 0) raw *= EdgeResistance;
-        else if (raw > last) raw = last + (raw - last) * EdgeResistance;
-        _position = raw;
-        Layout();
+        if (!_scroll.dragging || spacing <= 0 || !TryLocalX(position, out var x)) return;
+        if (_scroll.Move(x, spacing, Math.Max(0, _items.Length - 1), release)) Layout();
     }
 
     // A tap off the centred item brings the item under the finger to the centre.
     private void EndDrag(bool tap, float tapX)
     {
-        _dragging = false;
-        var target = centerIndex;
-        if (tap && spacing > 0)
-        {
-            target = Clamp((int)MathF.Round(_position + tapX / spacing));
-        }
-        else if (MathF.Abs(_velocity) >= flickSpeed && target == _dragStartIndex)
-        {
-            // The finger moving left brings the next item in.
-            target = Clamp(_dragStartIndex + (_velocity < 0 ? 1 : -1));
-        }
-        StartSnap(target);
-    }
-
-    private void StartSnap(int index)
-    {
-        _snapFrom = _position;
-        _snapTo = index;
-        _snapTime = 0;
-        _snapping = _snapFrom != _snapTo;
+        var target = _scroll.Release(Math.Max(0, _items.Length - 1), flickSpeed);
+        if (tap && spacing > 0) target = Clamp((int)MathF.Round(_scroll.position + tapX / spacing));
+        _scroll.SnapTo(target);
     }
 
     private int Clamp(int index) => _items.Length == 0 ? 0 : Math.Clamp(index, 0, _items.Length - 1);
@@ -195,11 +132,12 @@ public sealed class CarouselView : Component, IUiTouchTarget
     // Places, scales and fades every item by its distance from the centre.
     private void Layout()
     {
+        var position = _scroll.position;
         for (var i = 0; i < _items.Length; i++)
         {
             var item = _items[i];
             if (!item.IsAlive()) continue;
-            var offset = i - _position;
+            var offset = i - position;
             var side = MathUtil.Clamp01(MathF.Abs(offset));
             item.focus = 1f - side;
             var node = item.Node;

@@ -12,23 +12,10 @@ namespace Quillo.Engine.UI;
 /// </summary>
 public sealed class PagedScrollView : Component, IUiTouchTarget
 {
-    // Past the first or last page a drag moves the pages only half as far.
-    private const float EdgeResistance = 0.5f;
-
+    private readonly SnapScroller _scroll = new(easePower: 2); // positions in pages: 0 shows page 0, 1 page 1
     private bool _scrollEnabled = true;
     private bool _started;
     private int _page;
-    private float _position; // in pages: 0 shows page 0, 1 page 1
-    private bool _dragging;
-    private float _dragStartX;
-    private float _dragStartPosition;
-    private int _dragStartPage;
-    private float _lastX;
-    private float _velocity;
-    private bool _snapping;
-    private float _snapFrom;
-    private float _snapTo;
-    private float _snapTime;
 
     /// <summary>The node whose children are the pages.</summary>
     public Node? content { get; set; }
@@ -40,7 +27,7 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
         set
         {
             _scrollEnabled = value;
-            if (!value && _dragging) EndDrag();
+            if (!value && _scroll.dragging) EndDrag();
         }
     }
 
@@ -79,10 +66,10 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
     }
 
     /// <summary>The scroll position in pages (0 shows page 0 centred, 1.5 sits halfway between pages 1 and 2).</summary>
-    public float scrollPosition => _position;
+    public float scrollPosition => _scroll.position;
 
     /// <summary>True while a touch drags the pages.</summary>
-    public bool isDragging => _dragging;
+    public bool isDragging => _scroll.dragging;
 
     /// <summary>
     /// Moves to a page (clamped to the pages there are), sliding there or jumping. Before the view starts it only
@@ -97,16 +84,15 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
         }
         var last = Math.Max(0, pageCount - 1);
         page = Math.Clamp(page, 0, last);
-        _dragging = false;
+        _scroll.Drop(); // before the page change is heard, so listeners never see a drag that no longer counts
         SetPage(page);
         if (animated)
         {
-            StartSnap(page);
+            _scroll.SnapTo(page);
         }
         else
         {
-            _snapping = false;
-            _position = page;
+            _scroll.JumpTo(page);
             Layout();
         }
     }
@@ -114,32 +100,21 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
     protected internal override void Start()
     {
         _started = true;
-        _position = _page = Math.Clamp(_page, 0, Math.Max(0, pageCount - 1));
+        _scroll.position = _page = Math.Clamp(_page, 0, Math.Max(0, pageCount - 1));
         Layout();
     }
 
     protected internal override void Update()
     {
-        if (_snapping && !_dragging)
-        {
-            _snapTime += Time.unscaledDeltaTime;
-            var t = snapDuration <= 0 ? 1f : MathUtil.Clamp01(_snapTime / snapDuration);
-            var eased = 1f - (1f - t) * (1f - t);
-            _position = MathUtil.Lerp(_snapFrom, _snapTo, eased);
-            if (t >= 1f)
-            {
-                _position = _snapTo;
-                _snapping = false;
-            }
-        }
+        _scroll.Update(snapDuration);
         var count = pageCount;
-        if (!_dragging && count > 0 && _page > count - 1) ScrollToPage(count - 1, animated: true);
+        if (!_scroll.dragging && count > 0 && _page > count - 1) ScrollToPage(count - 1, animated: true);
         Layout();
     }
 
     protected internal override void OnDisable()
     {
-        if (_dragging) EndDrag();
+        if (_scroll.dragging) EndDrag();
         if (!content.IsAlive()) return;
         var pages = content!.Children;
         for (var i = 0; i < pages.Count; i++)
@@ -155,62 +130,34 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
     void IUiTouchTarget.TouchBegan(Vector2 position)
     {
         if (!_scrollEnabled || !TryLocal(position, out var local)) return;
-        _dragging = true;
-        _snapping = false;
-        _dragStartX = _lastX = local.X;
-        _dragStartPosition = _position;
-        _dragStartPage = _page;
-        _velocity = 0;
+        _scroll.Begin(local.X, _page);
     }
 
     void IUiTouchTarget.TouchMoved(Vector2 position) => Drag(position, release: false);
 
     void IUiTouchTarget.TouchEnded(Vector2 position, bool canceled)
     {
-        if (!_dragging) return;
+        if (!_scroll.dragging) return;
         if (!canceled) Drag(position, release: true);
         EndDrag();
     }
 
-    // A release where the finger already was keeps the speed it had, so a flick is judged by its last move.
     private void Drag(Vector2 position, bool release)
     {
-        if (!_dragging || !TryLocal(position, out var local)) return;
+        if (!_scroll.dragging || !TryLocal(position, out var local)) return;
         var width = ViewWidth();
         if (width <= 0) return;
-        if (release && local.X == _lastX) return;
-        var dt = Time.unscaledDeltaTime;
-        if (dt > 0) _velocity = MathUtil.Lerp(_velocity, (local.X - _lastX) / dt, 0.5f);
-        _lastX = local.X;
-        var raw = _dragStartPosition - (local.X - _dragStartX) / width;
         var last = Math.Max(0, pageCount - 1);
-        if (raw < 0) raw *= EdgeResistance;
-        else if (raw > last) raw = last + (raw - last) * EdgeResistance;
-        _position = raw;
-        SetPage(Math.Clamp((int)MathF.Round(raw), 0, last));
+        if (!_scroll.Move(local.X, width, last, release)) return;
+        SetPage(Math.Clamp((int)MathF.Round(_scroll.position), 0, last));
         Layout();
     }
 
     private void EndDrag()
     {
-        _dragging = false;
-        var last = Math.Max(0, pageCount - 1);
-        var target = Math.Clamp((int)MathF.Round(_position), 0, last);
-        if (MathF.Abs(_velocity) >= flickSpeed && target == _dragStartPage)
-        {
-            // The finger moving left brings the next page in.
-            target = Math.Clamp(_dragStartPage + (_velocity < 0 ? 1 : -1), 0, last);
-        }
+        var target = _scroll.Release(Math.Max(0, pageCount - 1), flickSpeed);
         SetPage(target);
-        StartSnap(target);
-    }
-
-    private void StartSnap(int page)
-    {
-        _snapFrom = _position;
-        _snapTo = page;
-        _snapTime = 0;
-        _snapping = _snapFrom != _snapTo;
+        _scroll.SnapTo(target);
     }
 
     private void SetPage(int page)
@@ -234,7 +181,8 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
         if (!content.IsAlive() || !Node.IsAlive()) return;
         var width = ViewWidth();
         if (width <= 0) return;
-        SetX(content!, -_position * width);
+        var position = _scroll.position;
+        SetX(content!, -position * width);
         var index = 0;
         var pages = content!.Children;
         for (var i = 0; i < pages.Count; i++)
@@ -245,7 +193,7 @@ public sealed class PagedScrollView : Component, IUiTouchTarget
             var item = page.GetComponent<PagedScrollItem>();
             if (item != null)
             {
-                var visible = IsActiveAndEnabled && MathF.Abs(index - _position) < 1f;
+                var visible = IsActiveAndEnabled && MathF.Abs(index - position) < 1f;
                 if (visible && item.shownIndex != index) Show(item, index);
                 else if (!visible && item.shownIndex >= 0) Hide(item);
             }
