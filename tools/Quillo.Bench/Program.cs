@@ -4,7 +4,7 @@ namespace Quillo.Bench;
 /// Benchmarks, one per mode:
 /// <code>
 /// dotnet run -c Release --project tools/Quillo.Bench -- engine
-/// dotnet run -c Release --project tools/Quillo.Bench -- window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH]
+/// dotnet run -c Release --project tools/Quillo.Bench -- window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] [--baseline PATH]
 /// dotnet run -c Release --project tools/Quillo.Bench -- prime DIR [--level 40b]
 /// </code>
 /// prime writes a data folder whose profile starts at the level, for a look at it: <c>Quillo --data-dir DIR --autoplay</c>.
@@ -25,7 +25,7 @@ public static class Program
             case BareWindow.Mode:
                 return BareWindow.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Quillo.Bench engine | window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] | prime DIR [--level 40b]");
+                Console.Error.WriteLine("usage: Quillo.Bench engine | window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] [--baseline PATH] | prime DIR [--level 40b]");
                 return 2;
         }
     }

@@ -44,7 +44,7 @@ internal static partial class WindowBench
         var dims = size.Split('x');
         if (!match.Success || dims.Length != 2 || rounds < 1)
         {
-            Console.Error.WriteLine("usage: Quillo.Bench window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH]");
+            Console.Error.WriteLine("usage: Quillo.Bench window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] [--baseline PATH]");
             return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -54,54 +54,70 @@ internal static partial class WindowBench
         }
         var (levelNumber, variant) = (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), match.Groups[2].Value);
 
+        // The build measured, and optionally a baseline build measured in the same rounds, the two taking turns to go first.
+        var builds = new List<(string Name, string? Path)> { ("game", game) };
+        if (Arg(args, "--baseline") is { } baseline) builds.Add(("baseline", baseline));
         var anchors = new List<Figures>();
-        var games = new List<Figures>();
-        Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare anchor ({AnchorFrames} frames) and the game (one level, autoplay)");
+        var results = builds.ToDictionary(b => b.Name, _ => new List<Figures>());
+        Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare anchor ({AnchorFrames} frames) and {string.Join(" and ", builds.Select(b => $"{b.Name} ({b.Path ?? "the build beside this tool"})"))}, one level with the bot each");
         Console.WriteLine();
-        Console.WriteLine("| round | anchor median ms | anchor launch ms | game median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms |");
-        Console.WriteLine("|------:|-----------------:|-----------------:|---------------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|");
+        Console.WriteLine("| round | build | anchor median ms | anchor launch ms | median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms |");
+        Console.WriteLine("|------:|-------|-----------------:|-----------------:|----------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|");
         for (var round = 1; round <= rounds; round++)
         {
             var anchor = RunChild(BenchCommand(dims[0], dims[1]), null);
-            var dataDir = Directory.CreateTempSubdirectory("quillo-window-bench-").FullName;
-            try
+            anchors.Add(anchor);
+            for (var k = 0; k < builds.Count; k++)
             {
-                Prime(dataDir, levelNumber, variant);
-                var played = RunChild(GameCommand(game, dataDir, size), dataDir);
-                anchors.Add(anchor);
-                games.Add(played);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {round,5} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,14:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} |"));
-            }
-            finally
-            {
-                Directory.Delete(dataDir, recursive: true);
+                var build = builds[(k + round - 1) % builds.Count];
+                var dataDir = Directory.CreateTempSubdirectory("quillo-window-bench-").FullName;
+                try
+                {
+                    Prime(dataDir, levelNumber, variant);
+                    var played = RunChild(GameCommand(build.Path, dataDir, size), dataDir);
+                    results[build.Name].Add(played);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"| {round,5} | {build.Name} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,9:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} |"));
+                }
+                finally
+                {
+                    Directory.Delete(dataDir, recursive: true);
+                }
             }
         }
 
         Console.WriteLine();
         Console.WriteLine("| figure | min | median | max |");
         Console.WriteLine("|--------|----:|-------:|----:|");
-        Row("game frame median ms", games.Select(g => g.Median));
-        Row("game frame p95 ms", games.Select(g => g.P95));
-        Row("game frame worst ms", games.Select(g => g.Worst));
         Row("anchor frame median ms", anchors.Select(a => a.Median));
-        Row("frame ratio (median / anchor median)", games.Zip(anchors, (g, a) => g.Median / a.Median));
-        Row("game launch ms", games.Select(g => g.LaunchMs));
         Row("anchor launch ms", anchors.Select(a => a.LaunchMs));
-        Row("launch ratio", games.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
-        Row("game's first own frame ms", games.Select(g => g.GameFrameMs));
-        Row("its ratio to the anchor's launch", games.Zip(anchors, (g, a) => g.GameFrameMs / a.LaunchMs));
-        Row("% of playing frames that allocate", games.Select(g => g.AllocatingPercent));
+        foreach (var (name, games) in results)
+        {
+            Row($"{name}: frame median ms", games.Select(g => g.Median));
+            Row($"{name}: frame p95 ms", games.Select(g => g.P95));
+            Row($"{name}: frame worst ms", games.Select(g => g.Worst));
+            Row($"{name}: frame ratio (median / anchor median)", games.Zip(anchors, (g, a) => g.Median / a.Median));
+            Row($"{name}: launch ms", games.Select(g => g.LaunchMs));
+            Row($"{name}: launch ratio", games.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
+            Row($"{name}: first game frame ms", games.Select(g => g.GameFrameMs));
+            Row($"{name}: first game frame / anchor launch", games.Zip(anchors, (g, a) => g.GameFrameMs / a.LaunchMs));
+            Row($"{name}: % of playing frames that allocate", games.Select(g => g.AllocatingPercent));
+        }
+        if (results.TryGetValue("baseline", out var baselines))
+        {
+            Row("game median / baseline median, same round", results["game"].Zip(baselines, (g, b) => g.Median / b.Median));
+            Row("game p95 / baseline p95, same round", results["game"].Zip(baselines, (g, b) => g.P95 / b.P95));
+        }
         Console.WriteLine();
-        Console.WriteLine("game's own launch stamps, last round: " + games[^1].Launch);
+        Console.WriteLine("game's own launch stamps, last round: " + results["game"][^1].Launch);
 
-        var median = MedianOf(games.Select(g => g.Median));
-        var p95 = MedianOf(games.Select(g => g.P95));
-        var launch = MedianOf(games.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
-        var allocating = MedianOf(games.Select(g => g.AllocatingPercent));
+        var measured = results["game"];
+        var median = MedianOf(measured.Select(g => g.Median));
+        var p95 = MedianOf(measured.Select(g => g.P95));
+        var launch = MedianOf(measured.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
+        var allocating = MedianOf(measured.Select(g => g.AllocatingPercent));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"targets (medians over rounds): frame median {median:F2} ≤ {MedianTargetMs} ms {Mark(median <= MedianTargetMs)}, p95 {p95:F2} ≤ {P95TargetMs} ms {Mark(p95 <= P95TargetMs)}, launch {launch:F2} ≤ {LaunchRatioTarget}× anchor {Mark(launch <= LaunchRatioTarget)}, frames allocating {allocating:F1} % ≤ {AllocatingFramesTarget} % {Mark(allocating <= AllocatingFramesTarget)}"));
+            $"targets for game (medians over rounds): frame median {median:F2} ≤ {MedianTargetMs} ms {Mark(median <= MedianTargetMs)}, p95 {p95:F2} ≤ {P95TargetMs} ms {Mark(p95 <= P95TargetMs)}, launch {launch:F2} ≤ {LaunchRatioTarget}× anchor {Mark(launch <= LaunchRatioTarget)}, frames allocating {allocating:F1} % ≤ {AllocatingFramesTarget} % {Mark(allocating <= AllocatingFramesTarget)}"));
         return 0;
     }
 
@@ -189,7 +205,7 @@ internal static partial class WindowBench
             throw new TimeoutException($"{info.FileName} {string.Join(' ', info.ArgumentList)} did not exit within {TimeoutSeconds} s");
         }
         process.WaitForExit();
-        if (summary == null || double.IsNaN(firstFrameMs))
+        if (summary == null)
         {
             throw new InvalidOperationException($"{string.Join(' ', info.ArgumentList)} exited with {process.ExitCode} and no frame stats:\n{string.Join('\n', errors.TakeLast(20))}");
         }

@@ -35,7 +35,10 @@ internal sealed class LitShaders : IDisposable
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The cofactor matrix is the inverse transpose times the determinant: the same directions, no division.
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
             gl_Position = mvp * world;
         }
         """;
