@@ -22,6 +22,10 @@ internal sealed class FrameStats
     private const int WarmUpFrames = 5;
 
     private Sample[] _samples = new Sample[1024];
+    // Processor time of the whole process (llvmpipe's rasterising threads included) over the frames in play: the
+    // work a frame takes, which other programs on a shared machine disturb far less than its wall time.
+    private double _playingCpuMs;
+    private double _spanStartCpuMs = double.NaN;
     private int _count;
     private int _seen;
     private readonly long _mainTicks = Stopwatch.GetTimestamp();
@@ -65,6 +69,12 @@ internal sealed class FrameStats
             Console.Error.WriteLine(FirstGameFrameLine);
             Console.Error.Flush();
         }
+        if (sample.Playing && double.IsNaN(_spanStartCpuMs)) _spanStartCpuMs = ProcessCpuMs();
+        else if (!sample.Playing && !double.IsNaN(_spanStartCpuMs))
+        {
+            _playingCpuMs += ProcessCpuMs() - _spanStartCpuMs;
+            _spanStartCpuMs = double.NaN;
+        }
         if (_seen++ < WarmUpFrames) return;
         if (_count == _samples.Length) Array.Resize(ref _samples, _count * 2);
         _samples[_count++] = sample;
@@ -96,8 +106,10 @@ internal sealed class FrameStats
             glyphs = Math.Max(glyphs, s.GlyphQuads);
         }
         var n = chosen.Count;
+        if (!double.IsNaN(_spanStartCpuMs)) _playingCpuMs += ProcessCpuMs() - _spanStartCpuMs;
+        var cpu = playing > 0 ? string.Create(CultureInfo.InvariantCulture, $"; processor time {_playingCpuMs / playing:F2} ms per playing frame") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {n} {(playing > 0 ? "playing " : "")}frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; draw calls median {Pick(calls, 0.5):F0}, max {calls[^1]:F0}; renderers max {renderers}; glyph quads max {glyphs}; {allocated / (double)n:F0} bytes allocated per frame, {renderAllocated / (double)n:F0} of them drawing; {100.0 * allocating / n:F1} % of frames allocated; {launch}");
+            $"frame stats: {n} {(playing > 0 ? "playing " : "")}frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; draw calls median {Pick(calls, 0.5):F0}, max {calls[^1]:F0}; renderers max {renderers}; glyph quads max {glyphs}; {allocated / (double)n:F0} bytes allocated per frame, {renderAllocated / (double)n:F0} of them drawing; {100.0 * allocating / n:F1} % of frames allocated{cpu}; {launch}");
     }
 
     private double SinceMain() => Ms(Stopwatch.GetTimestamp() - _mainTicks);
@@ -111,6 +123,12 @@ internal sealed class FrameStats
     }
 
     private static double Pick(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    private static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
 
     private static double ProcessAgeMs()
     {

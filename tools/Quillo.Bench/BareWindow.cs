@@ -25,6 +25,7 @@ internal static class BareWindow
         Raylib.InitWindow(width, height, "Quillo bench anchor");
         Raylib.SetTargetFPS(0);
         var frames = new double[count];
+        var cpuStart = 0.0;
         for (var i = 0; i < WarmUpFrames + count; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -32,12 +33,20 @@ internal static class BareWindow
             Raylib.ClearBackground(new Color(150, 200, 255, 255));
             Raylib.EndDrawing();
             if (i == 0) Console.Error.WriteLine(WindowBench.FirstFrameLine);
+            if (i == WarmUpFrames - 1) cpuStart = ProcessCpuMs();
             if (i >= WarmUpFrames) frames[i - WarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        var cpu = (ProcessCpuMs() - cpuStart) / count;
         Raylib.CloseWindow();
         Array.Sort(frames);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {count} frames at {width}x{height} msaa4x, frame median {frames[count / 2]:F2} ms, p95 {frames[(int)(count * 0.95)]:F2} ms, worst {frames[^1]:F2} ms"));
+            $"frame stats: {count} frames at {width}x{height} msaa4x, frame median {frames[count / 2]:F2} ms, p95 {frames[(int)(count * 0.95)]:F2} ms, worst {frames[^1]:F2} ms; processor time {cpu:F2} ms per playing frame"));
         return 0;
+    }
+
+    private static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 }

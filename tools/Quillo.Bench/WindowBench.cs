@@ -13,7 +13,9 @@ namespace Quillo.Bench;
 /// chosen level with the autoplay bot, uncapped; its frame figures are those of the frames in play. Launch is the
 /// time from starting the process to the line the child prints when its first frame is presented (the game's is its
 /// splash; the time to its own first frame is reported beside it). Ratios to the
-/// anchor make a figure comparable across machines.
+/// anchor make a figure comparable across machines. Beside wall times it reports the processor time of the whole
+/// process per frame in play (raylib's software rasteriser threads included): on a shared machine that is the
+/// steadier measure of the work a frame takes.
 /// </summary>
 internal static partial class WindowBench
 {
@@ -32,7 +34,7 @@ internal static partial class WindowBench
     private const double LaunchRatioTarget = 1.5;
     private const double AllocatingFramesTarget = 1.0;
 
-    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double GameFrameMs, double DrawCalls, double DrawCallsMax, double Renderers, double Glyphs, double Bytes, double AllocatingPercent, string Launch);
+    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double GameFrameMs, double DrawCalls, double DrawCallsMax, double Renderers, double Glyphs, double Bytes, double AllocatingPercent, double CpuMs, string Launch);
 
     public static int Run(string[] args)
     {
@@ -61,8 +63,8 @@ internal static partial class WindowBench
         var results = builds.ToDictionary(b => b.Name, _ => new List<Figures>());
         Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare anchor ({AnchorFrames} frames) and {string.Join(" and ", builds.Select(b => $"{b.Name} ({b.Path ?? "the build beside this tool"})"))}, one level with the bot each");
         Console.WriteLine();
-        Console.WriteLine("| round | build | anchor median ms | anchor launch ms | median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms |");
-        Console.WriteLine("|------:|-------|-----------------:|-----------------:|----------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|");
+        Console.WriteLine("| round | build | anchor median ms | anchor launch ms | median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms | cpu ms/frame |");
+        Console.WriteLine("|------:|-------|-----------------:|-----------------:|----------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|-------------:|");
         for (var round = 1; round <= rounds; round++)
         {
             var anchor = RunChild(BenchCommand(dims[0], dims[1]), null);
@@ -77,7 +79,7 @@ internal static partial class WindowBench
                     var played = RunChild(GameCommand(build.Path, dataDir, size), dataDir);
                     results[build.Name].Add(played);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"| {round,5} | {build.Name} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,9:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} |"));
+                        $"| {round,5} | {build.Name} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,9:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} | {played.CpuMs,12:F2} |"));
                 }
                 finally
                 {
@@ -91,6 +93,7 @@ internal static partial class WindowBench
         Console.WriteLine("|--------|----:|-------:|----:|");
         Row("anchor frame median ms", anchors.Select(a => a.Median));
         Row("anchor launch ms", anchors.Select(a => a.LaunchMs));
+        Row("anchor processor ms per frame", anchors.Select(a => a.CpuMs));
         foreach (var (name, games) in results)
         {
             Row($"{name}: frame median ms", games.Select(g => g.Median));
@@ -102,11 +105,13 @@ internal static partial class WindowBench
             Row($"{name}: first game frame ms", games.Select(g => g.GameFrameMs));
             Row($"{name}: first game frame / anchor launch", games.Zip(anchors, (g, a) => g.GameFrameMs / a.LaunchMs));
             Row($"{name}: % of playing frames that allocate", games.Select(g => g.AllocatingPercent));
+            Row($"{name}: processor ms per playing frame", games.Select(g => g.CpuMs));
         }
         if (results.TryGetValue("baseline", out var baselines))
         {
             Row("game median / baseline median, same round", results["game"].Zip(baselines, (g, b) => g.Median / b.Median));
             Row("game p95 / baseline p95, same round", results["game"].Zip(baselines, (g, b) => g.P95 / b.P95));
+            Row("game processor time / baseline's, same round", results["game"].Zip(baselines, (g, b) => g.CpuMs / b.CpuMs));
         }
         Console.WriteLine();
         Console.WriteLine("game's own launch stamps, last round: " + results["game"][^1].Launch);
@@ -224,6 +229,7 @@ internal static partial class WindowBench
         Number(line, @"glyph quads max ([\d.]+)"),
         Number(line, @"([\d.]+) bytes allocated per frame"),
         Number(line, @"([\d.]+) % of frames allocated"),
+        Number(line, @"processor time ([\d.]+) ms per playing frame"),
         Regex.Match(line, "launch: (.*)$").Groups[1].Value);
 
     private static double Number(string line, string pattern)
