@@ -174,14 +174,14 @@ public sealed class QuilloAutoplay : Component
             _hasTarget = true;
         }
         var helper = QuilloGridHelper.Instance;
-        var lo = -QuilloGameView.SideLimit - helper.maxLeftPosX + 0.01f;
-        var hi = QuilloGameView.SideLimit - helper.maxRightPosX - 0.01f;
+        var lo = -QuilloSteering.SideLimit - helper.maxLeftPosX + 0.01f;
+        var hi = QuilloSteering.SideLimit - helper.maxRightPosX - 0.01f;
         var target = lo <= hi ? Math.Clamp(_target, lo, hi) : x;
         // A slow window's long frame moves as far as the time it covered, so the bot dodges as in time at any frame rate.
         var reach = QuilloRoutePlanner.MaxStepPerFrame * MathF.Max(1f, MathF.Round(Time.deltaTime * 60f, 1));
         var step = Math.Clamp(target - x, -reach, reach);
         if (MathF.Abs(step) < 0.005f) return;
-        var pixels = step / QuilloGameView.DragToWorld * Scale(view);
+        var pixels = step / QuilloSteering.DragToWorld * Scale(view);
         var next = _fingerX + pixels;
         var width = Runtime.Current.Window.Width;
         if (next < 8 || next > width - 8)

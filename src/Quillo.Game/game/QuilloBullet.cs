@@ -101,7 +101,7 @@ public sealed class QuilloBullet : Component
         _spent = true;
         _life = float.MaxValue;
         var view = QuilloGameView.instance;
-        if (view.IsAlive()) view!.ReturnBullet(this);
+        if (view.IsAlive()) view!.bullets.Return(this);
         else Node.Destroy(Node);
     }
 }

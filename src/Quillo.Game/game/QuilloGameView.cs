@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillo.Engine.Core;
-using Quillo.Engine.Input;
 using Quillo.Engine.Resources;
 using Quillo.Engine.Tweening;
 using Quillo.Engine.UI;
@@ -11,23 +10,14 @@ using Quillo.Screens;
 namespace Quillo.Gameplay;
 
 /// <summary>
-/// Controller of the game scene: builds the level, owns the run's step machine, turns sideways drags into the
-/// group's steering, moves the group forward and keeps the camera holder with it, drives the level widgets and
-/// turns the end of the run into a win or a fail. Every level, retry and skip reloads the scene and builds a
-/// fresh view; <see cref="instance"/> is the live one.
+/// Controller of the game scene: builds the level, owns the run's step machine, reads the player's steering in the
+/// steps that take it (<see cref="QuilloSteering"/>), moves the group forward and keeps the camera holder with it,
+/// drives the level widgets and turns the end of the run into a win or a fail. Every level, retry and skip reloads
+/// the scene and builds a fresh view; <see cref="instance"/> is the live one.
 /// </summary>
 public sealed class QuilloGameView : Component
 {
     public const float DefaultBulletMoveSpeed = 15f;
-
-    /// <summary>How far the outermost piece may go from the track's centre line.</summary>
-    public const float SideLimit = 2.8f;
-
-    /// <summary>World units the group moves per canvas unit of sideways drag.</summary>
-    public const float DragToWorld = 0.01f;
-
-    /// <summary>Canvas units a second that a held steering key drags the group, as a finger would.</summary>
-    public const float KeySteerSpeed = 480f;
 
     /// <summary>Fastest forward speed of the sprint after the finish line.</summary>
     public const float SprintSpeed = 6f;
@@ -65,8 +55,6 @@ public sealed class QuilloGameView : Component
     public float lastPlayMoreLightTime;
     public float lastRemoveGridTime;
     public float lastTriggerMoveTime;
-    public Vector3 lastTouchLocation;
-    public bool hasTouch;
 
     // ---- scene references ----
     public Label? startLevelText;
@@ -109,15 +97,13 @@ public sealed class QuilloGameView : Component
     /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
     public QuilloLevelComponent? level;
 
+    /// <summary>The sideways drag of a finger or the steering keys.</summary>
+    public readonly QuilloSteering steering;
+
+    /// <summary>The bullets the pieces fire, reused shot after shot.</summary>
+    public readonly QuilloBulletPool bullets;
+
     private bool _gravityScaled;
-
-    // The steering keys' drag since its reference point, in canvas units (a finger's is lastTouchLocation).
-    private float _keyDrag;
-    private bool _keysFree;
-
-    // Bullets out of flight, kept under an inactive node of the scene so firing reuses them instead of building new ones.
-    private readonly Stack<QuilloBullet> _idleBullets = new();
-    private Node? _bulletPool;
 
     /// <summary>Movers move in every step but the one before the first drag and the one after a fail.</summary>
     public static bool HazardsActive
@@ -127,6 +113,12 @@ public sealed class QuilloGameView : Component
             var view = instance;
             return view != null && view.gameStep is not (GameStep.TapToStart or GameStep.End);
         }
+    }
+
+    public QuilloGameView()
+    {
+        steering = new QuilloSteering(this);
+        bullets = new QuilloBulletPool(this);
     }
 
     protected internal override void Start()
@@ -267,8 +259,8 @@ public sealed class QuilloGameView : Component
             case GameStep.TapToStart:
                 if (!DialogManager.Instance.HasDialog())
                 {
-                    StartTouch();
-                    StartKeys(dt);
+                    steering.StartTouch();
+                    steering.StartKeys(dt);
                 }
                 break;
             case GameStep.Start:
@@ -277,8 +269,8 @@ public sealed class QuilloGameView : Component
                 if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
                 UpdateCameraPos();
                 if (DialogManager.Instance.HasDialog()) break;
-                StartTouch();
-                StartKeys(dt);
+                steering.StartTouch();
+                steering.StartKeys(dt);
                 var d = GameMoveSpeed * dt;
                 moveDistance += d;
                 MoveForward(d);
@@ -287,8 +279,8 @@ public sealed class QuilloGameView : Component
             case GameStep.PreWin:
             {
                 elpasedTime += dt;
-                StartTouch();
-                if (!DialogManager.Instance.HasDialog()) StartKeys(dt);
+                steering.StartTouch();
+                if (!DialogManager.Instance.HasDialog()) steering.StartKeys(dt);
                 var d = GameMoveSpeed * dt;
                 GameMoveSpeed = GameMoveSpeed > SprintSpeed ? SprintSpeed : MathF.Min(SprintSpeed, GameMoveSpeed + GameFinalMoveAccelerate * dt);
                 MoveForward(d);
@@ -314,98 +306,6 @@ public sealed class QuilloGameView : Component
         cameraMoveDistance += d;
     }
 
-    private void StartTouch()
-    {
-        var touches = Runtime.Current.Input.Touches;
-        for (var i = 0; i < touches.Count; i++)
-        {
-            var t = touches[i];
-            switch (t.Phase)
-            {
-                case TouchPhase.Began:
-                    hasTouch = OnTouchBegan(t.Position);
-                    break;
-                case TouchPhase.Moved:
-                    if (hasTouch) OnTouchMoved(t.Position);
-                    break;
-                case TouchPhase.Ended:
-                case TouchPhase.Canceled:
-                    hasTouch = false;
-                    break;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Held steering keys (arrows, A/D) are a finger sliding sideways at <see cref="KeySteerSpeed"/>: they go through
-    /// the same drag as a touch, with its start threshold and its side limits.
-    /// </summary>
-    private void StartKeys(float dt)
-    {
-        var axis = Runtime.Current.Input.Steer;
-        if (axis == 0f)
-        {
-            _keyDrag = 0f;
-            _keysFree = true;
-            return;
-        }
-        // A key still held from the level before steers nothing here, as a finger held over a scene load does not.
-        if (!_keysFree) return;
-        _keyDrag += axis * KeySteerSpeed * dt;
-        if (Drag(_keyDrag)) _keyDrag = 0f;
-    }
-
-    private bool OnTouchBegan(Vector2 position)
-    {
-        if (gameStep is not (GameStep.TapToStart or GameStep.Start or GameStep.PreWin)) return false;
-        lastTouchLocation = ToCanvas(position);
-        hasTouch = true;
-        return true;
-    }
-
-    private void OnTouchMoved(Vector2 position)
-    {
-        var point = ToCanvas(position);
-        if (Drag(point.X - lastTouchLocation.X)) lastTouchLocation = point;
-    }
-
-    /// <summary>
-    /// A sideways drag of <paramref name="dx"/> canvas units since the reference point, from a finger or the steering
-    /// keys. Before the run it starts the run once it is wider than <see cref="AppConstant.LeftRightMoveOffset"/>; during
-    /// the run it steers. True when the drag was used, so the caller's reference point moves on.
-    /// </summary>
-    private bool Drag(float dx)
-    {
-        if (gameStep == GameStep.TapToStart)
-        {
-            if (MathF.Abs(dx) <= AppConstant.LeftRightMoveOffset) return false;
-            OnStartClicked();
-            return true;
-        }
-        if (gameStep is not (GameStep.Start or GameStep.PreWin) || !ndMoveGridHolder.IsAlive()) return false;
-        MoveSideways(dx * DragToWorld);
-        return true;
-    }
-
-    /// <summary>
-    /// Moves the group sideways by <paramref name="m"/> world units, as far as the side limits let its outermost pieces
-    /// go: a move past a limit stops at it, and a group already past one (a wide join) only moves back in.
-    /// </summary>
-    private void MoveSideways(float m)
-    {
-        var helper = QuilloGridHelper.Instance;
-        var holderX = ndMoveGridHolder!.LocalPosition.X;
-        if (m < 0) m = MathF.Max(m, MathF.Min(0f, -SideLimit - (helper.maxLeftPosX + holderX)));
-        else if (m > 0) m = MathF.Min(m, MathF.Max(0f, SideLimit - (helper.maxRightPosX + holderX)));
-        if (m != 0) ndMoveGridHolder.LocalPosition += new Vector3(m, 0, 0);
-    }
-
-    private Vector3 ToCanvas(Vector2 windowPixel)
-    {
-        var p = canvas.IsAlive() ? canvas!.ScreenToCanvas(windowPixel) : windowPixel;
-        return new Vector3(p.X, p.Y, 0);
-    }
-
     /// <summary>The first wide enough drag: the level widgets give way to the progress bar, and the group and camera set off.</summary>
     public void OnStartClicked()
     {
@@ -428,32 +328,8 @@ public sealed class QuilloGameView : Component
         gameStep = GameStep.Start;
     }
 
-    /// <summary>
-    /// A bullet ready to fly, as a child of <see cref="ndBulletHolder"/> at its prefab's rest transform: a spent one
-    /// again when there is one, else a new instance of <paramref name="prefab"/>.
-    /// </summary>
-    internal QuilloBullet? TakeBullet(Prefab prefab)
-    {
-        if (!ndBulletHolder.IsAlive()) return null;
-        while (_idleBullets.Count > 0)
-        {
-            var idle = _idleBullets.Pop();
-            if (!idle.IsAlive()) continue;
-            idle.Node.SetParent(ndBulletHolder, worldPositionStays: false);
-            idle.Node.SetActive(true);
-            return idle;
-        }
-        return prefab.Instantiate(ndBulletHolder).GetComponent<QuilloBullet>();
-    }
-
-    /// <summary>Bullets made before the run, about as many as the busiest finish has in flight.</summary>
-    public const int PrewarmedBullets = 80;
-
     /// <summary>Dust clouds and hit sounds made before the run, about as many as play at once.</summary>
     public const int PrewarmedEffects = 6;
-
-    /// <summary>The bullet every piece fires.</summary>
-    public const string BulletPrefabPath = "Prefabs/LevelItems/Bullet";
 
     // The group grows all through a run and fires ever more: what it needs more of as it goes (bullets, dust of
     // lost pieces, the hit sound, the cannon colours) is made before the run, so play itself allocates nothing.
@@ -462,27 +338,7 @@ public sealed class QuilloGameView : Component
         if (ndAnimHolder.IsAlive()) QuilloGridHelper.Instance.PrewarmDust(ndAnimHolder!, PrewarmedEffects);
         AudioPlayer.Instance.PrewarmEffect("pop", PrewarmedEffects);
         GameMaterials.Prewarm();
-        var prefab = Resources.Load<Prefab>(AppConstant.GamePrefix + BulletPrefabPath);
-        if (prefab == null || !ndBulletHolder.IsAlive()) return;
-        for (var i = _idleBullets.Count; i < PrewarmedBullets; i++)
-        {
-            var bullet = prefab.Instantiate(ndBulletHolder).GetComponent<QuilloBullet>();
-            if (bullet == null) return;
-            ReturnBullet(bullet);
-        }
-    }
-
-    /// <summary>Takes a bullet out of flight: it stops at once (no more contacts) and waits for its next shot.</summary>
-    internal void ReturnBullet(QuilloBullet bullet)
-    {
-        if (!_bulletPool.IsAlive())
-        {
-            _bulletPool = new Node("BulletPool");
-            _bulletPool.SetParent(Node, worldPositionStays: false);
-            _bulletPool.SetActive(false);
-        }
-        bullet.Node.SetParent(_bulletPool, worldPositionStays: false);
-        _idleBullets.Push(bullet);
+        bullets.Prewarm();
     }
 
     /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>
@@ -585,9 +441,6 @@ public sealed class QuilloGameView : Component
 
     private const string GridPrefab = "Prefabs/LevelItems/Grid";
 
-    /// <summary>How far around the spot where the group fell a revive clears walls and hazards, in world units.</summary>
-    public const float ReviveClearance = 2.5f;
-
     /// <summary>
     /// A revive bought with a video: the walls and hazards around the spot where the group fell give way, one moving
     /// piece stands there again and the run goes on. Without the piece's resource the level is played again instead,
@@ -603,7 +456,7 @@ public sealed class QuilloGameView : Component
             return;
         }
         var fell = QuilloGridHelper.Instance.lastRemovedPosition;
-        ClearAround(fell);
+        QuilloReviveClearing.ClearAround(level, fell);
         var piece = prefab.Instantiate(ndLevel).GetComponent<QuilloGrid>();
         if (piece == null)
         {
@@ -614,35 +467,9 @@ public sealed class QuilloGameView : Component
         piece.Node.Position = new Vector3(fell.X, 0, fell.Z - 0.6f);
         piece.SetCount(1);
         PutInMoveHolder(piece);
-        hasTouch = false;
-        _keyDrag = 0f;
+        steering.Release();
         gameStep = GameStep.Start;
         CameraMover()?.Move();
-    }
-
-    private void ClearAround(Vector3 point)
-    {
-        var walls = level!.Node.GetComponentsInChildren<QuilloWall>();
-        foreach (var wall in walls)
-        {
-            if (!wall.isEndWall && wall.count > 0 && MathF.Abs(wall.Node.Position.Z - point.Z) < ReviveClearance) wall.OnShoot(wall.count);
-        }
-        var obstacles = new List<Node>();
-        CollectTagged(level.Node, "Obstacle", obstacles);
-        foreach (var obstacle in obstacles)
-        {
-            if (Vector3.Distance(obstacle.Position, point) < ReviveClearance) Node.Destroy(obstacle);
-        }
-    }
-
-    private static void CollectTagged(Node node, string tag, List<Node> into)
-    {
-        if (node.Tag == tag)
-        {
-            into.Add(node);
-            return;
-        }
-        foreach (var child in node.Children) CollectTagged(child, tag, into);
     }
 
     /// <summary>Vibration and sound of a bullet hitting a wall, at most every 0.1 s; false when throttled.</summary>

@@ -223,9 +223,9 @@ public sealed class QuilloGrid : Component
     {
         var view = QuilloGameView.instance;
         if (view == null) return;
-        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + QuilloGameView.BulletPrefabPath);
+        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + QuilloBulletPool.BulletPrefabPath);
         if (_bullet == null) return;
-        var bullet = view.TakeBullet(_bullet);
+        var bullet = view.bullets.Take(_bullet);
         if (bullet == null) return;
         var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
         bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);

@@ -124,8 +124,8 @@ internal sealed class QuilloRoutePlanner
         var helper = QuilloGridHelper.Instance;
         var holderZ = view.ndMoveGridHolder!.Position.Z;
         Prepare(helper, holderZ, view.gameStep == GameStep.PreWin);
-        var lo = -QuilloGameView.SideLimit - helper.maxLeftPosX;
-        var hi = QuilloGameView.SideLimit - helper.maxRightPosX;
+        var lo = -QuilloSteering.SideLimit - helper.maxLeftPosX;
+        var hi = QuilloSteering.SideLimit - helper.maxRightPosX;
         if (lo > hi) return holderX;
         var switchAt = SwitchTime(holderZ, MathF.Max(view.GameMoveSpeed, 1f));
         var n = 0;

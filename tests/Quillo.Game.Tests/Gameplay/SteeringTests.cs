@@ -56,11 +56,11 @@ public sealed class SteeringTests
         var p = s.Press();
         s.MoveTo(p + new Vector2(s.Pixels(side * 900), 0));
         var outermost = s.Holder.LocalPosition.X + (side < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX);
-        Assert.Equal(side * QuilloGameView.SideLimit, outermost, 5);
+        Assert.Equal(side * QuilloSteering.SideLimit, outermost, 5);
 
         // Further out moves nothing; the way back answers at once.
         s.MoveTo(p + new Vector2(s.Pixels(side * 1000), 0));
-        Assert.Equal(side * QuilloGameView.SideLimit, s.Holder.LocalPosition.X + (side < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX), 5);
+        Assert.Equal(side * QuilloSteering.SideLimit, s.Holder.LocalPosition.X + (side < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX), 5);
         var atLimit = s.Holder.LocalPosition.X;
         s.MoveTo(p + new Vector2(s.Pixels(side * 950), 0));
         Assert.Equal(atLimit - side * 0.5f, s.Holder.LocalPosition.X, 4);
@@ -88,7 +88,7 @@ public sealed class SteeringTests
         Assert.Equal(GameStep.TapToStart, s.View.gameStep);
         s.Game.Touches.Steer = 0;
         s.Game.RunFrames(1);
-        var perFrame = QuilloGameView.KeySteerSpeed / 60f;
+        var perFrame = QuilloSteering.KeySteerSpeed / 60f;
         Assert.Equal(8f, perFrame);
 
         // 8 canvas units a frame: one frame is not past the start threshold of 15, two are.
@@ -100,19 +100,19 @@ public sealed class SteeringTests
         Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
 
         s.Game.RunFrames(10);
-        Assert.Equal(10 * perFrame * QuilloGameView.DragToWorld, s.Holder.LocalPosition.X, 4);
+        Assert.Equal(10 * perFrame * QuilloSteering.DragToWorld, s.Holder.LocalPosition.X, 4);
         s.Game.Touches.Steer = -1;
         s.Game.RunFrames(120);
-        Assert.Equal(-QuilloGameView.SideLimit, s.Holder.LocalPosition.X, 5);
+        Assert.Equal(-QuilloSteering.SideLimit, s.Holder.LocalPosition.X, 5);
 
         // While a dialog is open the keys do nothing.
         s.Game.Touches.Steer = 1;
         SettingComponent.CreateAndPop();
         s.Game.RunFrames(10);
-        Assert.Equal(-QuilloGameView.SideLimit, s.Holder.LocalPosition.X, 5);
+        Assert.Equal(-QuilloSteering.SideLimit, s.Holder.LocalPosition.X, 5);
         DialogManager.Instance.CloseAll();
         s.Game.RunFrames(10);
-        Assert.Equal(-QuilloGameView.SideLimit + 10 * perFrame * QuilloGameView.DragToWorld, s.Holder.LocalPosition.X, 4);
+        Assert.Equal(-QuilloSteering.SideLimit + 10 * perFrame * QuilloSteering.DragToWorld, s.Holder.LocalPosition.X, 4);
     }
 
     [Fact]
