@@ -50,11 +50,19 @@ public abstract class TextComponent : Component
     }
 
     private const int SharedNumbers = 1024;
-    private static readonly string?[] Shared = new string?[SharedNumbers];
+    // Made up front (a few dozen kilobytes): counting walls and pieces down then never builds a string in play.
+    private static readonly string[] Shared = BuildShared();
+
+    private static string[] BuildShared()
+    {
+        var shared = new string[SharedNumbers];
+        for (var i = 0; i < shared.Length; i++) shared[i] = i.ToString(CultureInfo.InvariantCulture);
+        return shared;
+    }
 
     private static string NumberText(long value)
     {
         if (value < 0 || value >= SharedNumbers) return value.ToString(CultureInfo.InvariantCulture);
-        return Shared[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return Shared[value];
     }
 }

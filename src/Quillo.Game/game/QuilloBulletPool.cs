@@ -11,7 +11,7 @@ namespace Quillo.Gameplay;
 public sealed class QuilloBulletPool
 {
     /// <summary>Bullets made before the run, about as many as the busiest finish has in flight.</summary>
-    public const int PrewarmedBullets = 80;
+    public const int PrewarmedBullets = 180;
 
     /// <summary>The bullet every piece fires.</summary>
     public const string BulletPrefabPath = "Prefabs/LevelItems/Bullet";

@@ -328,15 +328,15 @@ public sealed class QuilloGameView : Component
         gameStep = GameStep.Start;
     }
 
-    /// <summary>Dust clouds and hit sounds made before the run, about as many as play at once.</summary>
-    public const int PrewarmedEffects = 6;
+    /// <summary>Dust clouds and hit sounds made before the run, about as many as play at once in a finish.</summary>
+    public const int PrewarmedEffects = 12;
 
     // The group grows all through a run and fires ever more: what it needs more of as it goes (bullets, dust of
     // lost pieces, the hit sound, the cannon colours) is made before the run, so play itself allocates nothing.
     private void PrewarmRun()
     {
         if (ndAnimHolder.IsAlive()) QuilloGridHelper.Instance.PrewarmDust(ndAnimHolder!, PrewarmedEffects);
-        AudioPlayer.Instance.PrewarmEffect("pop", PrewarmedEffects);
+        AudioPlayer.Instance.PrewarmEffect("pop", AudioPlayer.IdleEffectsPerKey);
         GameMaterials.Prewarm();
         bullets.Prewarm();
     }

@@ -21,6 +21,7 @@ public sealed class QuilloWall : Component
     public Node? content;
     public Node? broken;
 
+    private bool _brokenLeaving;
     private readonly List<Rigidbody> _fragments = new();
 
     public bool IsBroken { get; private set; }
@@ -75,7 +76,9 @@ public sealed class QuilloWall : Component
             {
                 broken!.SetActive(true);
                 ShowBrokenAnim();
-                Node.Destroy(broken, 3f);
+                // The first break sets the fragments' time; hits on a broken wall only scatter them again.
+                if (!_brokenLeaving) Node.Destroy(broken, 3f);
+                _brokenLeaving = true;
             }
         }
         UpdateText();
