@@ -6,12 +6,14 @@ namespace Quillo.Engine.Core;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly List<Component?> _updatables = new();
-    private readonly List<Component?> _fixedUpdatables = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startScratch = new();
-    private readonly List<Node> _destroyQueue = new();
-    private readonly List<Node> _destroyScratch = new();
+    // Sized for a dense level up front: components that wake during play (a wall's fragments) then join lists that
+    // already have room.
+    private readonly List<Component?> _updatables = new(1024);
+    private readonly List<Component?> _fixedUpdatables = new(256);
+    private readonly List<Component> _pendingStart = new(256);
+    private readonly List<Component> _startScratch = new(256);
+    private readonly List<Node> _destroyQueue = new(256);
+    private readonly List<Node> _destroyScratch = new(256);
     private readonly Runtime _runtime;
     private bool _updatesHaveHoles;
     private bool _fixedHaveHoles;

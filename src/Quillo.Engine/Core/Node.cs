@@ -51,6 +51,9 @@ public sealed class Node
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
     public int ChildCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so a holder that fills up during play never grows its list then.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Node GetChild(int index) => _children[index];
 
     public bool ActiveSelf => _activeSelf;

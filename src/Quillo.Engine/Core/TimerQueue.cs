@@ -6,11 +6,19 @@ namespace Quillo.Engine.Core;
 /// </summary>
 public sealed class TimerQueue
 {
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    // Entries and room for as many timers as a busy run keeps at once, made up front so play does not allocate them.
+    private const int Reserved = 64;
+
+    private readonly List<Entry> _entries = new(Reserved);
+    private readonly List<Entry> _due = new(Reserved);
     private double _now;
 
-    private readonly Stack<Entry> _free = new();
+    private readonly Stack<Entry> _free = new(Reserved);
+
+    public TimerQueue()
+    {
+        for (var i = 0; i < Reserved; i++) _free.Push(new Entry());
+    }
 
     private sealed class Entry
     {

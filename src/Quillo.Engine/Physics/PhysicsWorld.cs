@@ -13,18 +13,18 @@ namespace Quillo.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private Collider[] _order = new Collider[64];
+    private Collider[] _order = new Collider[1024];
     private int _orderCount;
     private bool _orderHasStale;
     private int _registeredCount;
     private int _nextId;
 
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _bodies = new(512);
 
     // Sized for a busy level's touching pairs up front, so the sets do not grow during play.
     private HashSet<long> _current = new(1024);
     private HashSet<long> _previous = new(1024);
-    private Enter[] _enters = new Enter[32];
+    private Enter[] _enters = new Enter[256];
     private int _enterCount;
     private readonly List<Component> _notifyScratch = new();
 

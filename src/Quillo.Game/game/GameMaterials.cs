@@ -62,7 +62,11 @@ internal static class GameMaterials
     /// <summary>Looks up every cannon colour, the grey and the barrel now, so pieces recoloured in play find them cached.</summary>
     public static void Prewarm()
     {
-        for (var i = 1; i <= 7; i++) Cannon(i);
+        for (var i = 1; i <= 7; i++)
+        {
+            Cannon(i);
+            CannonGlow(i);
+        }
         Gray();
         Barrel();
     }

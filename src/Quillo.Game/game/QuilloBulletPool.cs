@@ -19,15 +19,20 @@ public sealed class QuilloBulletPool
     private readonly QuilloGameView _view;
     private readonly Stack<QuilloBullet> _idle = new();
     private Node? _store;
+    private Prefab? _prefab;
+
+    private Prefab? BulletPrefab => _prefab ??= Resources.Load<Prefab>(AppConstant.GamePrefix + BulletPrefabPath);
 
     internal QuilloBulletPool(QuilloGameView view) => _view = view;
 
     /// <summary>Makes <see cref="PrewarmedBullets"/> bullets before the run, so firing during it builds none.</summary>
     internal void Prewarm()
     {
-        var prefab = Resources.Load<Prefab>(AppConstant.GamePrefix + BulletPrefabPath);
+        var prefab = BulletPrefab;
         var holder = _view.ndBulletHolder;
         if (prefab == null || !holder.IsAlive()) return;
+        // The holder's list of children is made as long as a full volley needs before the bullets are put away.
+        holder!.ReserveChildren(PrewarmedBullets);
         for (var i = _idle.Count; i < PrewarmedBullets; i++)
         {
             var bullet = prefab.Instantiate(holder).GetComponent<QuilloBullet>();
@@ -38,9 +43,9 @@ public sealed class QuilloBulletPool
 
     /// <summary>
     /// A bullet ready to fly, as a child of the bullet holder at its prefab's rest transform: a spent one again when
-    /// there is one, else a new instance of <paramref name="prefab"/>.
+    /// there is one, else a new one.
     /// </summary>
-    internal QuilloBullet? Take(Prefab prefab)
+    internal QuilloBullet? Take()
     {
         var holder = _view.ndBulletHolder;
         if (!holder.IsAlive()) return null;
@@ -52,7 +57,7 @@ public sealed class QuilloBulletPool
             idle.Node.SetActive(true);
             return idle;
         }
-        return prefab.Instantiate(holder).GetComponent<QuilloBullet>();
+        return BulletPrefab?.Instantiate(holder).GetComponent<QuilloBullet>();
     }
 
     /// <summary>Takes a bullet out of flight: it stops at once (no more contacts) and waits for its next shot.</summary>

@@ -328,8 +328,8 @@ public sealed class QuilloGameView : Component
         gameStep = GameStep.Start;
     }
 
-    /// <summary>Dust clouds and hit sounds made before the run, about as many as play at once in a finish.</summary>
-    public const int PrewarmedEffects = 12;
+    /// <summary>Dust clouds made before the run, about as many as play at once when a big group falls at the end walls.</summary>
+    public const int PrewarmedEffects = 32;
 
     // The group grows all through a run and fires ever more: what it needs more of as it goes (bullets, dust of
     // lost pieces, the hit sound, the cannon colours) is made before the run, so play itself allocates nothing.
@@ -339,6 +339,8 @@ public sealed class QuilloGameView : Component
         AudioPlayer.Instance.PrewarmEffect("pop", AudioPlayer.IdleEffectsPerKey);
         GameMaterials.Prewarm();
         bullets.Prewarm();
+        if (ndMoveGridHolder.IsAlive()) ndMoveGridHolder!.ReserveChildren(QuilloGridHelper.ReservedGroup);
+        QuilloGridHelper.Instance.grids.EnsureCapacity(QuilloGridHelper.ReservedGroup);
     }
 
     /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>

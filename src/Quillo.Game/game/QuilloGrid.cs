@@ -31,7 +31,9 @@ public sealed class QuilloGrid : Component
     public float lastBulletTime;
     public int lastSkinId = 1;
 
-    private Prefab? _bullet;
+    // One delegate for adding and removing the listener: pieces fall all through a run, and a method group
+    // converted anew at each removal would allocate in play.
+    private NkListenerSelector? _onUpdateSkin;
 
     protected internal override void Awake()
     {
@@ -48,7 +50,8 @@ public sealed class QuilloGrid : Component
         // The number a level gives a standing piece is shown as it is, whatever text the piece's label was made with;
         // a moving piece already shows what its column asks for.
         if (lblCount.IsAlive() && !move) lblCount!.text = "+" + addCount;
-        NkEventDispatcher.Instance.AddEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
+        _onUpdateSkin ??= OnUpdateSkin;
+        NkEventDispatcher.Instance.AddEventListener(AppConstant.UpdateSkin, _onUpdateSkin);
         OnUpdateSkin(null);
         if (move) SetColor(addCount);
         else SetGray();
@@ -56,7 +59,7 @@ public sealed class QuilloGrid : Component
 
     protected internal override void OnDestroy()
     {
-        if (NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(AppConstant.UpdateSkin, OnUpdateSkin);
+        if (_onUpdateSkin != null && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(AppConstant.UpdateSkin, _onUpdateSkin);
     }
 
     /// <summary>
@@ -223,9 +226,7 @@ public sealed class QuilloGrid : Component
     {
         var view = QuilloGameView.instance;
         if (view == null) return;
-        _bullet ??= Resources.Load<Prefab>(AppConstant.GamePrefix + QuilloBulletPool.BulletPrefabPath);
-        if (_bullet == null) return;
-        var bullet = view.bullets.Take(_bullet);
+        var bullet = view.bullets.Take();
         if (bullet == null) return;
         var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
         bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);

@@ -18,7 +18,12 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     public const double Cell = 0.6;
 
     private const double ZOrigin = 4;
-    private static readonly RearFirst ByZ = new();
+    // A comparison rather than a comparer: sorting through a comparer builds a delegate at every sort, and columns
+    // are sorted each time a piece joins or falls.
+    private static readonly Comparison<QuilloGrid> ByZ = (a, b) => a.Node.LocalPosition.Z.CompareTo(b.Node.LocalPosition.Z);
+
+    /// <summary>Room made before a run for the group's pieces: more than the largest group a level builds.</summary>
+    public const int ReservedGroup = 256;
 
     /// <summary>Every piece of the moving group, in joining order.</summary>
     public readonly List<QuilloGrid> grids = new();
@@ -229,10 +234,5 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
             if (!burst.IsPlaying) return burst;
         }
         return null;
-    }
-
-    private sealed class RearFirst : IComparer<QuilloGrid>
-    {
-        public int Compare(QuilloGrid? a, QuilloGrid? b) => a!.Node.LocalPosition.Z.CompareTo(b!.Node.LocalPosition.Z);
     }
 }

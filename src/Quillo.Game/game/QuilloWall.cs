@@ -22,7 +22,8 @@ public sealed class QuilloWall : Component
     public Node? broken;
 
     private bool _brokenLeaving;
-    private readonly List<Rigidbody> _fragments = new();
+    // Shared by every wall and used only during a break, so no wall grows a list of its own in play.
+    private static readonly List<Rigidbody> Fragments = new(64);
 
     public bool IsBroken { get; private set; }
 
@@ -115,12 +116,12 @@ public sealed class QuilloWall : Component
     {
         if (!broken.IsAlive()) return;
         var random = Runtime.Current.Random;
-        _fragments.Clear();
-        broken!.GetComponentsInChildren(_fragments, includeInactive: true);
-        foreach (var body in _fragments)
+        Fragments.Clear();
+        broken!.GetComponentsInChildren(Fragments, includeInactive: true);
+        foreach (var body in Fragments)
         {
             body.velocity = new Vector3(random.Range(-4, 4), 0, random.Range(-4, 4));
         }
-        _fragments.Clear();
+        Fragments.Clear();
     }
 }

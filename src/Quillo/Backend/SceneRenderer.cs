@@ -42,22 +42,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Soft round shadows: a flat disc with a radial falloff, darkening what lies beneath a caster.
     private static readonly RColor ShadowColor = new(20, 24, 40, 110);
     private readonly EngineMaterial _shadowMaterial = new("shadow", Quillo.Engine.Core.Color.White) { lit = false, mainTexture = ShadowTexture() };
-    private DrawItem[] _shadows = new DrawItem[64];
+    // Sized for the densest level, so a run that grows never resizes them mid-play.
+    private DrawItem[] _shadows = new DrawItem[512];
     private int _shadowCount;
-    private (Vector3 Min, Vector3 Max)[] _casters = new (Vector3, Vector3)[64];
+    private (Vector3 Min, Vector3 Max)[] _casters = new (Vector3, Vector3)[512];
     private int _casterCount;
-    private (Vector3 Min, Vector3 Max)[] _grounds = new (Vector3, Vector3)[16];
+    private (Vector3 Min, Vector3 Max)[] _grounds = new (Vector3, Vector3)[64];
     private int _groundCount;
     private RMaterial _material;
     private Shader _defaultShader;
 
-    private DrawItem[] _opaque = new DrawItem[256];
-    private ulong[] _opaqueKeys = new ulong[256];
+    private DrawItem[] _opaque = new DrawItem[1024];
+    private ulong[] _opaqueKeys = new ulong[1024];
     private int _opaqueCount;
-    private DrawItem[] _translucent = new DrawItem[64];
-    private float[] _translucentKeys = new float[64];
+    private DrawItem[] _translucent = new DrawItem[256];
+    private float[] _translucentKeys = new float[256];
     private int _translucentCount;
-    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private Matrix4x4[] _instances = new Matrix4x4[512];
     private Frustum _frustum;
 
     public SceneRenderer(GpuTextures textures)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Rendering;
 using Quillo.Engine.UI;
+using Quillo.Framework;
 using Quillo.Gameplay;
 
 namespace Quillo.Game.Tests.Gameplay;
@@ -63,6 +64,40 @@ public sealed class GroupTests
         Assert.Equal(QuilloGameView.PrewarmedEffects, s.View.ndAnimHolder.ChildCount);
         s.Game.RunFrames(60);
         Assert.DoesNotContain(clouds, n => n.GetComponent<ParticleBurst>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void Pieces_joining_and_falling_in_a_run_allocate_nothing()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        // Each vibration is a log line, which the test harness records; the group's own work is what is measured.
+        AudioPlayer.Instance.SetVibrateOn(false);
+        s.StartRun();
+        var pieces = new List<QuilloGrid>();
+        for (var i = 0; i < 12; i++)
+        {
+            var node = Resources.Instantiate("Quillo/Prefabs/LevelItems/Grid", s.Holder)!;
+            node.LocalPosition = new Vector3(0.6f * (i % 3), 0, 4.6f + 0.6f * (i % 6));
+            var grid = node.GetComponent<QuilloGrid>()!;
+            grid.move = true;
+            grid.SetCount(2);
+            pieces.Add(grid);
+        }
+        s.Game.RunFrames(30);
+        // The first of each column makes that column's list; the pieces after it find everything made.
+        for (var i = 0; i < 6; i++) JoinAndFall(s, pieces[i]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 6; i < pieces.Count; i++) JoinAndFall(s, pieces[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(s.Helper.grids);
+    }
+
+    private static void JoinAndFall(GameplaySession s, QuilloGrid piece)
+    {
+        s.Helper.AddToGridHolder(piece);
+        s.Helper.RemoveGrid(piece, "Wall");
+        s.Game.RunFrames(1);
     }
 
     [Fact]
