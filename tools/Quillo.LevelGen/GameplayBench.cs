@@ -11,11 +11,13 @@ namespace Quillo.LevelGen;
 /// Headless gameplay benchmarks over the committed levels. Every level is played once by the autoplay bot while its
 /// touches are recorded; the recording is then replayed without the bot (the same frames, the same outcome), so the
 /// timings are the game's own: the whole level's simulation cost against its play time, the frames of the finish
-/// sprint with the biggest group, and the bytes the frames allocate in steady play.
+/// sprint with the biggest group, and the bytes the frames allocate in steady play: the run before the finish, from a
+/// second after it starts (the start itself sets hazards swinging and routes the first touch, once per run).
 /// </summary>
 internal static class GameplayBench
 {
     private const int MaxFrames = 60 * 150;
+    private const int SteadyAfterFrames = 60;
 
     public static int Run(string content)
     {
@@ -60,7 +62,7 @@ internal static class GameplayBench
                 $"finish sprint with the biggest group (level {biggest.Level}{biggest.Variant}: {biggest.SprintPieces} pieces, up to {biggest.SprintBullets} bullets in flight): worst frame {biggest.SprintWorstMs:0.000} ms, median {biggest.SprintMedianMs:0.000} ms (target under 1 ms)"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed bytes allocated per frame in steady play (the run before the finish): median {steadyBytes[steadyBytes.Count / 2]:0.0}, worst level {steadyBytes[^1]:0.0}; with the bot steering: median {botBytes[botBytes.Count / 2]:0.0}, worst level {botBytes[^1]:0.0}"));
+            $"managed bytes allocated per frame in steady play (the run before the finish, from a second after its start): median {steadyBytes[steadyBytes.Count / 2]:0.0}, worst level {steadyBytes[^1]:0.0}; with the bot steering: median {botBytes[botBytes.Count / 2]:0.0}, worst level {botBytes[^1]:0.0}"));
         return 0;
     }
 
@@ -126,6 +128,7 @@ internal static class GameplayBench
             var sprint = new List<double>();
             long steadyBytes = 0;
             var steadyFrames = 0;
+            var runStart = -1;
             var sim = 0L;
             for (var frame = 0; frame < MaxFrames; frame++)
             {
@@ -138,7 +141,8 @@ internal static class GameplayBench
                 if (replay == null) rec.Frames.Add(host.Runtime.Input.AllTouches.ToArray());
                 var view = QuilloGameView.instance;
                 if (view == null) break;
-                if (view.gameStep == GameStep.Start && frame > 30)
+                if (view.gameStep == GameStep.Start && runStart < 0) runStart = frame;
+                if (view.gameStep == GameStep.Start && frame >= runStart + SteadyAfterFrames)
                 {
                     steadyBytes += bytes;
                     steadyFrames++;

@@ -6,8 +6,8 @@ namespace Quillo.Engine.Audio;
 /// <summary>Audio with no output: a voice plays for its clip's length divided by its pitch, or for ever when looping.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _done = new();
+    private readonly Dictionary<int, Voice> _voices = new(64);
+    private readonly List<int> _done = new(64);
     private int _next = 1;
 
     // A value, so playing and ending sounds allocate nothing once the table has grown.

@@ -53,12 +53,16 @@ public sealed class DesktopDevice
         return plus > 0 ? version[..plus] : version;
     }
 
-    // The log line of each kind of vibration, built once: a run vibrates on every few hits.
-    private readonly Dictionary<string, string> _shakeLines = new(StringComparer.Ordinal);
+    // The log line of each kind of vibration, built once per process: a run vibrates on every few hits.
+    private static readonly Dictionary<string, string> ShakeLines = new(StringComparer.Ordinal);
 
     private void Shake(string kind, float seconds, float strength)
     {
-        if (!_shakeLines.TryGetValue(kind, out var line)) _shakeLines[kind] = line = $"desktop host: vibrate {kind}";
+        string? line;
+        lock (ShakeLines)
+        {
+            if (!ShakeLines.TryGetValue(kind, out line)) ShakeLines[kind] = line = $"desktop host: vibrate {kind}";
+        }
         Log.Info(line);
         if (_shakeCamera.IsAlive()) _shakeCamera!.shakeOffset = default;
         _shakeCamera = _runtime.World.FindComponent<Camera>();

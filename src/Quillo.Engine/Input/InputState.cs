@@ -6,9 +6,10 @@ namespace Quillo.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<Touch> _raw = new();
-    private readonly List<Touch> _game = new();
-    private readonly HashSet<int> _claimed = new();
+    // Room for a hand of fingers from the start, so the first touch of a run grows nothing.
+    private readonly List<Touch> _raw = new(8);
+    private readonly List<Touch> _game = new(8);
+    private readonly HashSet<int> _claimed = new(8);
 
     /// <summary>Decides for a touch that just began whether the UI takes it (set by the UI layer).</summary>
     public Func<Touch, bool>? Claim { get; set; }

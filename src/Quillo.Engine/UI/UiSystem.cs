@@ -20,7 +20,7 @@ internal sealed class UiSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<WorldLabel> _worldLabels = new();
     private readonly List<Camera> _cameraScratch = new();
-    private readonly Dictionary<int, Route> _routes = new();
+    private readonly Dictionary<int, Route> _routes = new(8);
     private long _routedFrame = -1;
     private Camera? _camera;
 

@@ -26,7 +26,7 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     public const float MusicVolume = 0.3f;
 
     /// <summary>Effect tracks started and not yet swept, oldest first.</summary>
-    public readonly List<AudioSource> effects = new();
+    public readonly List<AudioSource> effects = new(32);
 
     /// <summary>Music tracks, oldest first.</summary>
     public readonly List<AudioSource> musics = new();

@@ -10,8 +10,8 @@ namespace Quillo.Gameplay;
 /// </summary>
 public sealed class QuilloBulletPool
 {
-    /// <summary>Bullets made before the run, about as many as the busiest finish has in flight.</summary>
-    public const int PrewarmedBullets = 180;
+    /// <summary>Bullets made before the run, more than the busiest level has in flight at once.</summary>
+    public const int PrewarmedBullets = 256;
 
     /// <summary>The bullet every piece fires.</summary>
     public const string BulletPrefabPath = "Prefabs/LevelItems/Bullet";

@@ -337,10 +337,11 @@ public sealed class QuilloGameView : Component
     {
         if (ndAnimHolder.IsAlive()) QuilloGridHelper.Instance.PrewarmDust(ndAnimHolder!, PrewarmedEffects);
         AudioPlayer.Instance.PrewarmEffect("pop", AudioPlayer.IdleEffectsPerKey);
+        AudioPlayer.Instance.PrewarmEffect("button", 1);
         GameMaterials.Prewarm();
         bullets.Prewarm();
         if (ndMoveGridHolder.IsAlive()) ndMoveGridHolder!.ReserveChildren(QuilloGridHelper.ReservedGroup);
-        QuilloGridHelper.Instance.grids.EnsureCapacity(QuilloGridHelper.ReservedGroup);
+        QuilloGridHelper.Instance.Reserve();
     }
 
     /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>

@@ -25,6 +25,10 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     /// <summary>Room made before a run for the group's pieces: more than the largest group a level builds.</summary>
     public const int ReservedGroup = 256;
 
+    // Columns either side of the centre, and pieces per column, that a run finds made before it starts.
+    private const int ReservedColumns = 12;
+    private const int ReservedColumnDepth = 32;
+
     /// <summary>Every piece of the moving group, in joining order.</summary>
     public readonly List<QuilloGrid> grids = new();
 
@@ -90,6 +94,20 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
         gridsMap.Clear();
         maxLeftPosX = 0;
         maxRightPosX = 0;
+    }
+
+    /// <summary>
+    /// Makes the group's lists before the run, so pieces joining new columns or stacking deep never grow a list in
+    /// play; a column with no piece is an empty list, as a column whose pieces all fell already is.
+    /// </summary>
+    public void Reserve()
+    {
+        grids.EnsureCapacity(ReservedGroup);
+        for (var column = -ReservedColumns; column <= ReservedColumns; column++)
+        {
+            if (gridsMap.TryGetValue(column, out var list)) list.EnsureCapacity(ReservedColumnDepth);
+            else gridsMap[column] = new List<QuilloGrid>(ReservedColumnDepth);
+        }
     }
 
     public float GetMaxLeftPosX() => maxLeftPosX;

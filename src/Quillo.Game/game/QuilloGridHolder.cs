@@ -11,7 +11,9 @@ public sealed class QuilloGridHolder : Component
     public int addCount = 1;
     public bool triggered;
 
-    private readonly List<QuilloGrid> _children = new();
+    // Shared by every standing group and used only inside one call (a refresh or a join), so no group grows a list
+    // of its own in play.
+    private static readonly List<QuilloGrid> Joining = new(32);
 
     protected internal override void Start() => RefreshChildren();
 
@@ -19,11 +21,12 @@ public sealed class QuilloGridHolder : Component
     public void RefreshChildren()
     {
         CollectChildren();
-        foreach (var g in _children)
+        foreach (var g in Joining)
         {
             g.SetGray();
             g.SetCount(addCount);
         }
+        Joining.Clear();
     }
 
     /// <summary>Joins once: every child turns to the holder's colour and moves into the group, the last child first.</summary>
@@ -35,22 +38,22 @@ public sealed class QuilloGridHolder : Component
         if (!view.IsAlive()) return;
         view!.PlayTriggerAndMoveVibrate();
         CollectChildren();
-        foreach (var g in _children)
+        foreach (var g in Joining)
         {
             g.SetColor(addCount);
             g.move = true;
         }
-        for (var i = _children.Count - 1; i >= 0; i--) view.PutInMoveHolder(_children[i]);
-        _children.Clear();
+        for (var i = Joining.Count - 1; i >= 0; i--) view.PutInMoveHolder(Joining[i]);
+        Joining.Clear();
     }
 
     private void CollectChildren()
     {
-        _children.Clear();
+        Joining.Clear();
         for (var i = 0; i < Node.ChildCount; i++)
         {
             var g = Node.GetChild(i).GetComponent<QuilloGrid>();
-            if (g != null) _children.Add(g);
+            if (g != null) Joining.Add(g);
         }
     }
 }
