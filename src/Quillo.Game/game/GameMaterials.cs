@@ -19,8 +19,9 @@ internal static class GameMaterials
     public static Material? Cannon(int number) => Get(Current().Cannon[Mod(number - 1, 7)]);
 
     /// <summary>
-    /// The bullet colour of a strong column: the body colour of <paramref name="number"/> lifted towards white and drawn
-    /// unlit, so it glows; made once from the body's material, none when that is missing.
+    /// The bullet colour of a strong column: the body colour of <paramref name="number"/> lifted a little towards white,
+    /// so its fire reads brighter while it keeps its colour and shading (lifted further, or drawn unlit, it turns pastel
+    /// or flat on the pale track); made once from the body's material, none when that is missing.
     /// </summary>
     public static Material? CannonGlow(int number)
     {
@@ -32,7 +33,7 @@ internal static class GameMaterials
         if (body != null)
         {
             var c = body.color;
-            glow = new Material(key, new Color(Lift(c.r), Lift(c.g), Lift(c.b), c.a)) { lit = false };
+            glow = new Material(key, new Color(Lift(c.r), Lift(c.g), Lift(c.b), c.a));
         }
         Cache[key] = glow;
         return glow;
@@ -40,7 +41,7 @@ internal static class GameMaterials
 
     private static float Lift(float channel) => channel + (1f - channel) * GlowLift;
 
-    private const float GlowLift = 0.45f;
+    private const float GlowLift = 0.12f;
 
     public static Material? Gray() => Get(Current().Gray);
 

@@ -27,12 +27,12 @@ public sealed class QuilloBullet : Component
 
     public void SetColor(int colorIndex) => GameMaterials.Apply(content, GameMaterials.Cannon(colorIndex));
 
-    /// <summary>Column sum from which bullets glow (bright and unlit) instead of taking the cannon's plain colour.</summary>
+    /// <summary>Column sum from which bullets take a brighter shade of the cannon's colour instead of its plain one.</summary>
     public const int GlowSum = 10;
 
     /// <summary>
     /// Lets the bullet show its column's fire power: the body grows with the column's sum up to
-    /// <see cref="MaxPowerLook"/> times at <see cref="FullPowerSum"/>, and from <see cref="GlowSum"/> on it glows in
+    /// <see cref="MaxPowerLook"/> times at <see cref="FullPowerSum"/>, and from <see cref="GlowSum"/> on it takes
     /// <paramref name="colorIndex"/>'s bright colour. Only the look changes; the bullet still hits as one.
     /// </summary>
     public void SetPower(int columnSum, int colorIndex)

@@ -88,7 +88,6 @@ public sealed class ShootingTests
         Assert.Equal(glows, material != plain);
         if (glows)
         {
-            Assert.False(material.lit);
             Assert.True(material.color.r >= plain.color.r && material.color.g > plain.color.g && material.color.b > plain.color.b);
         }
     }
