@@ -17,7 +17,10 @@ public sealed class QuilloGridHolder : Component
 
     protected internal override void Start() => RefreshChildren();
 
-    /// <summary>Makes every child piece grey and gives it the holder's number.</summary>
+    /// <summary>
+    /// Makes every child piece grey and gives it the holder's number. Only the front piece of each of the group's
+    /// columns shows the number: the labels of a stack of pieces would otherwise pile up over one another.
+    /// </summary>
     public void RefreshChildren()
     {
         CollectChildren();
@@ -25,9 +28,24 @@ public sealed class QuilloGridHolder : Component
         {
             g.SetGray();
             g.SetCount(addCount);
+            if (g.lblCount.IsAlive()) g.lblCount!.Node.SetActive(IsColumnFront(g));
         }
         Joining.Clear();
     }
+
+    // No other piece of this group stands further along the track in the piece's column.
+    private static bool IsColumnFront(QuilloGrid piece)
+    {
+        var p = piece.Node.LocalPosition;
+        foreach (var other in Joining)
+        {
+            var q = other.Node.LocalPosition;
+            if (other != piece && MathF.Abs(q.X - p.X) < ColumnHalfWidth && q.Z > p.Z + 0.01f) return false;
+        }
+        return true;
+    }
+
+    private const float ColumnHalfWidth = (float)QuilloGridHelper.Cell / 2;
 
     /// <summary>Joins once: every child turns to the holder's colour and moves into the group, the last child first.</summary>
     public void TriggerAndMove()

@@ -129,6 +129,8 @@ public sealed class GroupTests
             Assert.False(g.move);
             Assert.Equal("+2", g.lblCount!.text);
             Assert.Equal("Quillo/Colors/cannon/Gray", BodyMaterial(g));
+            // Standing, each column of the pack shows its number once, over its front piece.
+            Assert.Equal(g.Node.LocalPosition.Z > 0.3f, g.lblCount.Node.ActiveSelf);
         }
         s.StartRun();
         Assert.True(s.Game.RunUntil(() => s.Helper.grids.Count == 5, 200));
