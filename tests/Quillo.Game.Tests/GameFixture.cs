@@ -53,7 +53,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Booted as a debug run (<c>--debug</c>): the game view's debug controls are on.</summary>
     public bool Debug { get; }
     public IDeviceHost? Host { get; private set; }
-    public ScriptedHost Scripted => (ScriptedHost)Host;
+    public ScriptedHost Scripted => (ScriptedHost)Host!;
     public GameHost GameHost => _host;
     public Runtime Runtime => _host.Runtime;
     public ScriptedInput Touches => _host.Touches!;

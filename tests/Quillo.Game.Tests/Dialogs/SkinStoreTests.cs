@@ -169,8 +169,8 @@ public sealed class SkinStoreTests
         Assert.Equal(new[] { "{\"skinId\":\"7\"}" }, s.Host.CallsTo("trackEvent").Where(c => c.Arg(0) == "Quillo_RandomGetSkin").Select(c => c.Arg(1)));
         Assert.True(locked.spSkin!.Node.ActiveSelf);
         Assert.True(store.pageView.scrollEnabled);
-        Assert.False(store.btnRandomUnlock.interactable); // nothing left to pay with
-        Assert.True(store.btnBack.interactable && store.btnWatchAds.interactable);
+        Assert.False(store.btnRandomUnlock!.interactable); // nothing left to pay with
+        Assert.True(store.btnBack!.interactable && store.btnWatchAds!.interactable);
         Assert.Equal("skin_7", store.spCurrentSkin!.sprite!.name);
 
         s.RunSeconds(0.15f);

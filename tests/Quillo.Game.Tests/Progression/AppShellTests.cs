@@ -16,7 +16,7 @@ public sealed class AppShellTests
         AnalyseManager.Instance.TrackEvent("CrossShowed", true);
 
         Assert.Equal(new[] { ("Quillo_LevelPass", "{\"level\":\"12\"}"), ("CrossShowed", "{}") },
-            game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0), c.Arg(1))));
+            game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0)!, c.Arg(1)!)));
         Assert.True(Log.Contains("trackEvent:Quillo_LevelPass,param:{\"level\":\"12\"}"));
     }
 

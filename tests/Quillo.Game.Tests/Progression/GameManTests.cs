@@ -113,7 +113,7 @@ public sealed class GameManTests
         Assert.Equal(1, GameMan.Instance.successCount);
         Assert.Equal(layout, GameMan.Instance.GetCurrentRandomLevel());
         Assert.Equal(wall, Player.randomLevelAddWall);
-        Assert.Empty(game.Scripted.CallsTo("trackEvent").Where(c => c.Arg(0) != "Quillo_LevelPass"));
+        Assert.DoesNotContain(game.Scripted.CallsTo("trackEvent"), c => c.Arg(0) != "Quillo_LevelPass");
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class GameManTests
         gm.OnGameEnd(0.99f);
         gm.OnGameWin();
 
-        var events = game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0), c.Arg(1))).ToArray();
+        var events = game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0)!, c.Arg(1)!)).ToArray();
         Assert.Equal(new[]
         {
             ("Quillo_LevelFail", "{\"level\":\"3\",\"level-3\":\"56\"}"),
@@ -196,7 +196,7 @@ public sealed class GameManTests
         {
             ("Quillo_ChallengeEnter", "{\"level\":\"2\"}"),
             ("Quillo_ChallengeFail", "{\"level\":\"2\",\"level-2\":\"25\"}"),
-        }, game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0), c.Arg(1))));
+        }, game.Scripted.CallsTo("trackEvent").Select(c => (c.Arg(0)!, c.Arg(1)!)));
 
         gm.StopChallenge();
         Assert.False(gm.isChallenge);

@@ -6,7 +6,7 @@ namespace Quillo.Game.Tests.Progression;
 public sealed class ProfileSoakTests
 {
     [Fact]
-    public void AWriterKilledAtRandomMomentsNeverLeavesATornProfile()
+    public async Task AWriterKilledAtRandomMomentsNeverLeavesATornProfile()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillo.ProfileSoak.dll"));
@@ -17,8 +17,9 @@ public sealed class ProfileSoakTests
         Assert.True(soak.WaitForExit(180_000), "the soak did not finish");
         soak.WaitForExit();
 
-        Assert.True(soak.ExitCode == 0, stdout.Result + stderr.Result);
-        Assert.StartsWith("survived 25 of 25 kills", stdout.Result);
+        var output = await stdout;
+        Assert.True(soak.ExitCode == 0, output + await stderr);
+        Assert.StartsWith("survived 25 of 25 kills", output);
     }
 
     [Theory]

@@ -254,7 +254,7 @@ public sealed class CrossPromoManagerTests
         PromotionHost.Use(fx, host.Server.BaseUrl);
 
         var cross = PromotionHost.PrepareAndWait(fx);
-        Assert.Empty(Directory.GetFiles(fx.DataDir).Where(f => !f.EndsWith(".json", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Directory.GetFiles(fx.DataDir), f => !f.EndsWith(".json", StringComparison.Ordinal));
         Assert.Empty(cross.GetCrossCfg().items);
 
         host.Serve("/a.gif", Response.Bytes(gif));

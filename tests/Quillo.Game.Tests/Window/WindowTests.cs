@@ -53,7 +53,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
+    public async Task A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
         var dir = Directory.CreateTempSubdirectory("quillo-stopped-").FullName;
@@ -104,7 +104,7 @@ public sealed class WindowTests
             }
             if (!windowed.HasExited) windowed.Kill(entireProcessTree: true);
             windowed.WaitForExit();
-            Assert.True(windowed.ExitCode == 4, $"exit {windowed.ExitCode}\n{stderr.Result}");
+            Assert.True(windowed.ExitCode == 4, $"exit {windowed.ExitCode}\n{await stderr}");
         }
         finally
         {
