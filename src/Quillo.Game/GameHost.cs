@@ -63,6 +63,7 @@ public sealed class GameHost : IDisposable
         GameReset.ResetProcessState();
         Constant.IsDebug = Options.Debug;
         Runtime.Start();
+        Runtime.Platform.Quality.Chosen = Options.Quality;
         if (Options.Headless) UseGameTimeAsWallClock();
         if (Options.StartScene != null) Runtime.Scenes.LoadSceneNow(Options.StartScene);
     }

@@ -42,4 +42,7 @@ public sealed class GameHostOptions
 
     /// <summary>The debug controls of the game view are on for this run (<see cref="Progression.Constant.IsDebug"/>).</summary>
     public bool Debug { get; set; }
+
+    /// <summary>The quality tier chosen for this run (<see cref="Engine.Platform.QualitySettings.Chosen"/>); null: the machine's memory picks it.</summary>
+    public int? Quality { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillo.Engine.Platform;
 
 namespace Quillo.Desktop;
 
@@ -20,6 +21,8 @@ internal sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the last frame
           --size WxH         window size in pixels (default 540x960)
           --debug            show the debug controls (level picker, clear button)
+          --quality TIER     low, medium or high instead of the tier the machine's memory picks
+                             (high: shadows; medium and high: multisampled edges)
           --help             show this help
 
         In the window:
@@ -47,6 +50,9 @@ internal sealed class CommandLine
     public bool Help { get; private set; }
     public bool Debug { get; private set; }
 
+    /// <summary>The quality tier asked for (<see cref="QualitySettings.Low"/>, Medium or High); null: the machine's memory picks it.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -73,6 +79,21 @@ internal sealed class CommandLine
                         return null;
                     }
                     line.Debug = true;
+                    break;
+                case "--quality":
+                    if (!TakeValue(args, ref i, out var quality, out error)) return null;
+                    line.Quality = quality switch
+                    {
+                        "low" => QualitySettings.Low,
+                        "medium" => QualitySettings.Medium,
+                        "high" => QualitySettings.High,
+                        _ => null,
+                    };
+                    if (line.Quality == null)
+                    {
+                        error = $"--quality wants low, medium or high (got '{quality}')";
+                        return null;
+                    }
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out var dir, out error)) return null;

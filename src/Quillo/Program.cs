@@ -43,6 +43,7 @@ public static class Program
         Autoplay = line.Autoplay,
         Levels = line.Levels,
         Debug = line.Debug,
+        Quality = line.Quality,
         StartScene = LoadingScene.SceneName,
         // Nobody is there to close an ad while the bot plays.
         Host = new DesktopHost { AutoCloseAds = line.Autoplay },
@@ -65,11 +66,11 @@ public static class Program
             return ExitNoDisplay;
         }
         var stats = FrameStats.Enabled ? new FrameStats() : null;
-        var antiAliasing = QualityAtStart.AntiAliasing();
+        var antiAliasing = QualityAtStart.AntiAliasing(line.Quality);
         using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60, contentFolder: GameHost.DefaultContentFolder);
         window.PresentSplash();
         stats?.SplashPresented();
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer(smoothEdges: !antiAliasing);
         using var audio = new RaylibAudio();
         var options = HostOptions(line);
         options.Window = window;

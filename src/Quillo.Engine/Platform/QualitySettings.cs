@@ -25,6 +25,12 @@ public sealed class QualitySettings
     /// </summary>
     public event Action<int, bool>? Changed;
 
+    /// <summary>
+    /// A tier the player chose for this run (the desktop's <c>--quality</c>), which the start-up scene applies instead
+    /// of the one the machine's memory picks; null when none was chosen.
+    /// </summary>
+    public int? Chosen { get; set; }
+
     /// <summary>The current tier: 0, 3 or 5.</summary>
     public int Level { get; private set; }
 

@@ -28,7 +28,7 @@ public sealed class LoadingScene : Component
     {
         var platform = Runtime.Current.Platform;
         platform.Localization.CurrentLanguage = "English";
-        var tier = QualityTierFor(platform.Device.SystemMemoryMb);
+        var tier = platform.Quality.Chosen ?? QualityTierFor(platform.Device.SystemMemoryMb);
         platform.Quality.SetQualityLevel(tier, applyExpensiveChanges: true);
         AppsMan.Instance.SelectApp(AppName.Quillo);
         var logic = LogicMan.Instance;

@@ -8,18 +8,26 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// Draws one whole frame into the window: the 3D scene, then the UI on top, then presents it.
 /// A screenshot asked for is read back after everything is drawn and before the frame is presented.
+/// In a window without multisampling the scene goes through <see cref="EdgeSmoothing"/> on its way.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly GpuTextures _textures = new();
     private readonly SceneRenderer _scene;
     private readonly UiPainter _ui;
+    private readonly EdgeSmoothing? _edges;
     private string? _capturePath;
 
-    public RaylibRenderer()
+    /// <param name="smoothEdges">Anti-alias the scene by a pass of its own (for a window opened without multisampling).</param>
+    public RaylibRenderer(bool smoothEdges = false)
     {
         _scene = new SceneRenderer(_textures);
         _ui = new UiPainter(_textures);
+        if (!smoothEdges) return;
+        _edges = new EdgeSmoothing();
+        if (_edges.Valid) return;
+        _edges.Dispose();
+        _edges = null;
     }
 
     /// <summary>Draw calls of the last frame's 3D part.</summary>
@@ -53,7 +61,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        _scene.Draw(runtime, width, height);
+        if (_edges != null)
+        {
+            _edges.Begin(width, height);
+            _scene.Draw(runtime, width, height);
+            _edges.End();
+        }
+        else
+        {
+            _scene.Draw(runtime, width, height);
+        }
         _ui.Draw(runtime);
         if (_capturePath != null)
         {
@@ -69,6 +86,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _scene.Dispose();
+        _edges?.Dispose();
         _ui.Dispose();
         _textures.Dispose();
     }

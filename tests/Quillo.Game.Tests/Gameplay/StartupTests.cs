@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Engine.Platform;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -20,6 +21,16 @@ public sealed class StartupTests
     public void The_quality_tier_follows_the_device_memory(int memoryMb, int tier)
     {
         Assert.Equal(tier, LoadingScene.QualityTierFor(memoryMb));
+    }
+
+    [Fact]
+    public void A_tier_chosen_for_the_run_beats_the_one_the_memory_picks()
+    {
+        using var game = new GameFixture(startScene: LoadingScene.SceneName, files: OneLevel);
+        Assert.NotEqual(QualitySettings.Low, LoadingScene.QualityTierFor(game.Runtime.Platform.Device.SystemMemoryMb));
+        game.Runtime.Platform.Quality.Chosen = QualitySettings.Low;
+        game.RunFrames(1);
+        Assert.Equal(QualitySettings.Low, game.Runtime.Platform.Quality.Level);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_documented_option_is_read()
     {
         var line = CommandLine.Parse(
-            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000", "--debug"],
+            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000", "--debug", "--quality", "low"],
             out var error);
 
         Assert.Null(error);
@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         Assert.Equal("out/s.png", line.Screenshot);
         Assert.Equal((600, 1000), (line.Width, line.Height));
         Assert.True(line.Debug);
+        Assert.Equal(Quillo.Engine.Platform.QualitySettings.Low, line.Quality);
         Assert.False(line.Headless);
     }
 
@@ -32,6 +33,7 @@ public sealed class CommandLineTests
         Assert.Null(line.Frames);
         Assert.False(line.Autoplay);
         Assert.False(line.Debug);
+        Assert.Null(line.Quality);
     }
 
     [Fact]
@@ -57,6 +59,8 @@ public sealed class CommandLineTests
     [InlineData("--debug", "true")]
     [InlineData("--debug", "0")]
     [InlineData("--debug=on")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality")]
     public void Mistakes_are_rejected_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -10,17 +10,22 @@ namespace Quillo.Game.Tests.Window;
 [Collection("Window")]
 public sealed class WindowTests
 {
-    [Fact]
-    public void Window_renders_frames_and_saves_a_screenshot_that_is_not_blank()
+    // The low tier opens the window without multisampling and draws the scene through the edge smoothing pass.
+    [Theory]
+    [InlineData("")]
+    [InlineData("low")]
+    public void Window_renders_frames_and_saves_a_screenshot_that_is_not_blank(string quality)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
         var dir = Directory.CreateTempSubdirectory("quillo-window-").FullName;
         try
         {
             var shot = Path.Combine(dir, "shots", "shot.png");
-            var run = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir]);
+            string[] args = ["--frames", "30", "--screenshot", shot, "--data-dir", dir];
+            var run = GameProcess.Run(quality.Length == 0 ? args : [.. args, "--quality", quality]);
 
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+            Assert.DoesNotContain("did not compile", run.StdErr);
             Assert.True(File.Exists(shot), "no screenshot written\n" + run.StdErr);
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((540, 960), (image.Width, image.Height));
