@@ -332,16 +332,15 @@ public sealed class QuilloGameView : Component
     public const int PrewarmedEffects = 32;
 
     // The group grows all through a run and fires ever more: what it needs more of as it goes (bullets, dust of
-    // lost pieces, the hit sound, the cannon colours) is made before the run, so play itself allocates nothing.
+    // lost pieces, the hit sound, the cannon colours, the group's lists) is made before the run, so play itself
+    // allocates nothing.
     private void PrewarmRun()
     {
         if (ndAnimHolder.IsAlive()) QuilloGridHelper.Instance.PrewarmDust(ndAnimHolder!, PrewarmedEffects);
         AudioPlayer.Instance.PrewarmEffect("pop", AudioPlayer.IdleEffectsPerKey);
-        AudioPlayer.Instance.PrewarmEffect("button", 1);
         GameMaterials.Prewarm();
         bullets.Prewarm();
-        if (ndMoveGridHolder.IsAlive()) ndMoveGridHolder!.ReserveChildren(QuilloGridHelper.ReservedGroup);
-        QuilloGridHelper.Instance.Reserve();
+        QuilloGridHelper.Instance.Reserve(ndMoveGridHolder);
     }
 
     /// <summary>Moves a piece under the moving holder, keeping where it is in the world, and snaps it onto the group's lattice.</summary>

@@ -22,8 +22,8 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     // are sorted each time a piece joins or falls.
     private static readonly Comparison<QuilloGrid> ByZ = (a, b) => a.Node.LocalPosition.Z.CompareTo(b.Node.LocalPosition.Z);
 
-    /// <summary>Room made before a run for the group's pieces: more than the largest group a level builds.</summary>
-    public const int ReservedGroup = 256;
+    // Room made before a run for the group's pieces: more than the largest group a level builds.
+    private const int ReservedGroup = 256;
 
     // Columns either side of the centre, and pieces per column, that a run finds made before it starts.
     private const int ReservedColumns = 12;
@@ -97,11 +97,13 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     }
 
     /// <summary>
-    /// Makes the group's lists before the run, so pieces joining new columns or stacking deep never grow a list in
-    /// play; a column with no piece is an empty list, as a column whose pieces all fell already is.
+    /// Makes the group's lists, and the child list of the <paramref name="moveHolder"/> the pieces join, before the
+    /// run, so pieces joining new columns or stacking deep never grow a list in play; a column with no piece is an
+    /// empty list, as a column whose pieces all fell already is.
     /// </summary>
-    public void Reserve()
+    public void Reserve(Node? moveHolder)
     {
+        if (moveHolder.IsAlive()) moveHolder!.ReserveChildren(ReservedGroup);
         grids.EnsureCapacity(ReservedGroup);
         for (var column = -ReservedColumns; column <= ReservedColumns; column++)
         {

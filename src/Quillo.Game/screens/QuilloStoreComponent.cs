@@ -230,9 +230,7 @@ public sealed class QuilloStoreComponent : DialogComponent
         _lottery = true;
         if (pageView != null) pageView.scrollEnabled = false;
         page!.ShowRandomSkinAnim(prize, OnGetSkinCallback);
-        SetInteractable(btnRandomUnlock, false);
-        SetInteractable(btnWatchAds, false);
-        SetInteractable(btnBack, false);
+        SetButtonsInteractable(false);
         StopPulse(ref randomSequence, ndRandomUnlock);
     }
 
@@ -255,9 +253,7 @@ public sealed class QuilloStoreComponent : DialogComponent
     {
         _lottery = false;
         if (pageView != null) pageView.scrollEnabled = true;
-        SetInteractable(btnRandomUnlock, true);
-        SetInteractable(btnWatchAds, true);
-        SetInteractable(btnBack, true);
+        SetButtonsInteractable(true);
         GameMan.Instance.OnRandomSkinOwned(skin);
         OnUpdateBottomButton();
         OnUpdateSkin();
@@ -285,6 +281,14 @@ public sealed class QuilloStoreComponent : DialogComponent
         pulse?.Kill();
         pulse = null;
         if (node.IsAlive()) node!.LocalScale = Vector3.One;
+    }
+
+    // The three buttons a lottery locks while it runs.
+    private void SetButtonsInteractable(bool interactable)
+    {
+        SetInteractable(btnRandomUnlock, interactable);
+        SetInteractable(btnWatchAds, interactable);
+        SetInteractable(btnBack, interactable);
     }
 
     private static void SetInteractable(Button? button, bool interactable)
