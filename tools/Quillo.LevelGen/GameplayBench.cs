@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillo.Bot;
 using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 using Quillo.Gameplay;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillo.Bot;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
 using Quillo.Gameplay;

@@ -9,8 +9,8 @@ namespace Quillo.Gameplay;
 /// <summary>
 /// Progression between levels: which level the game view loads, the bookkeeping of a won, failed or skipped
 /// level, random levels beyond the table, the pacing counters of the rating prompt and the reminders, the A/B
-/// groups from remote configuration, the reward draws, the skin to promise next, the chest visit and the
-/// challenge runs. Its own counters last for the process; whatever must survive a restart goes through
+/// groups from remote configuration and the chest visit's state; the reward draws (<see cref="RewardDraws"/>) and the
+/// challenge runs (<see cref="ChallengeRuns"/>) are reached through it. Its own counters last for the process; whatever must survive a restart goes through
 /// <see cref="PlayerMan"/>.
 /// </summary>
 public sealed class GameMan : ManagerSingleton<GameMan>
@@ -39,23 +39,14 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>The rating dialog was offered since launch (set by the game view).</summary>
     public bool showedRate;
 
-    /// <summary>
-    /// The runs of the game scene are challenge runs: from <see cref="StartChallenge"/> until <see cref="StopChallenge"/>,
-    /// or until a lost challenge run is left other than by playing on (<see cref="PlayOnLostChallenge"/>).
-    /// </summary>
-    public bool isChallenge;
+    /// <summary>The challenge runs: whether the game scene plays one, and where a won or lost one leads.</summary>
+    public readonly ChallengeRuns challenges = new();
+
+    /// <summary>The runs of the game scene are challenge runs (<see cref="ChallengeRuns.active"/>).</summary>
+    public bool isChallenge => challenges.active;
 
     /// <summary>Id of the challenge being played.</summary>
-    public int challengeLevel;
-
-    /// <summary>The challenge whose run was won and whose won dialog is still to come or open; 0 when none.</summary>
-    public int wonChallengeLevel;
-
-    /// <summary>The challenge whose run was just lost, while its fail screen may still play it on; 0 when none.</summary>
-    public int lostChallengeLevel;
-
-    /// <summary>Challenge mode (the unlock check after a win) is off in this game; tests switch it on.</summary>
-    public bool challengeEnabled;
+    public int challengeLevel => challenges.level;
 
     /// <summary>Lowest table level a random level may reuse.</summary>
     public int minRandomLevel = 3;
@@ -147,8 +138,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// </summary>
     public void OnGameWin()
     {
-        lostChallengeLevel = 0;
-        if (isChallenge) wonChallengeLevel = challengeLevel;
+        challenges.OnWin();
         PopupMan.Instance.AddResultCount();
         var level = Player.GetLevel();
         var wasRandom = IsRandomLevel();
@@ -167,14 +157,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     public void OnGameEnd(float progress)
     {
         var percent = (int)(progress * 100f);
-        if (isChallenge)
-        {
-            TrackLevelEvent("ChallengeFail", challengeLevel, percent);
-            isChallenge = false;
-            lostChallengeLevel = challengeLevel;
-            return;
-        }
-        lostChallengeLevel = 0;
+        if (challenges.OnLost(percent)) return;
         failedCount++;
         if (!IsRandomLevel()) TrackLevelEvent("LevelFail", Player.GetLevel(), percent);
         PopupMan.Instance.AddResultCount();
@@ -183,7 +166,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>Skips the level after a rewarded video: the next level keeps the stored random layout and wall shift.</summary>
     public void SkipLevel()
     {
-        lostChallengeLevel = 0;
+        challenges.OnSkip();
         failedCount = 0;
         Player.SetLevel(Player.GetLevel() + 1);
         CheckAndEnterGameScene();
@@ -191,30 +174,6 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     /// <summary>Reloads the game scene; every move to another level is such a reload.</summary>
     public void CheckAndEnterGameScene() => Runtime.Current.Scenes.LoadScene(AppConstant.ScenePrefix + "GameScene");
-
-    /// <summary>
-    /// The result screen's chain after a win has ended: a won challenge run shows its won dialog, which leaves
-    /// challenge mode and loads the next level when it closes; otherwise the next level loads now.
-    /// </summary>
-    public void EnterNextAfterWin()
-    {
-        var won = wonChallengeLevel;
-        if (won <= 0)
-        {
-            CheckAndEnterGameScene();
-            return;
-        }
-        if (QuilloChallengeWin.CreateAndPop(won, null) == null) StopChallenge();
-    }
-
-    /// <summary>The fail screen of a lost challenge run plays it on (restart or revive): challenge mode again.</summary>
-    public void PlayOnLostChallenge()
-    {
-        if (lostChallengeLevel <= 0) return;
-        challengeLevel = lostChallengeLevel;
-        lostChallengeLevel = 0;
-        isChallenge = true;
-    }
 
     /// <summary>The rating prompt's turn: the 1st, 6th, 11th … win since launch.</summary>
     public bool ShouldShowRate() => successCount > 0 && successCount % 5 == 1;
@@ -231,7 +190,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         if (ShouldShowNotification()) NotificationManager.Instance.RegisterNotification();
     }
 
-    private static void TrackLevelEvent(string name, int level, int? percent)
+    internal static void TrackLevelEvent(string name, int level, int? percent)
     {
         var levelText = level.ToString(CultureInfo.InvariantCulture);
         var parameters = new Dictionary<string, string> { ["level"] = levelText };
@@ -267,27 +226,8 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     // Reward draws
 
-    /// <summary>
-    /// A weighted range draw from rows {min, max, percent}: r from 0 to 99 picks the first row whose running
-    /// percent sum exceeds r, then a uniform whole number in that row's bounds; when no row is reached the first
-    /// row's bounds are used. An empty table logs an error and gives 1 (no multiplication).
-    /// </summary>
-    public int GetRandomCfg(int[][] possibilityCfg)
-    {
-        if (possibilityCfg.Length == 0)
-        {
-            Log.Error("GetRandomCfg: empty possibility table");
-            return 1;
-        }
-        var r = Random.Range(0, 100);
-        var sum = 0;
-        foreach (var row in possibilityCfg)
-        {
-            sum += row[2];
-            if (sum > r) return Random.Range(row[0], row[1] + 1);
-        }
-        return Random.Range(possibilityCfg[0][0], possibilityCfg[0][1] + 1);
-    }
+    /// <summary>A weighted range draw from rows {min, max, percent} (<see cref="RewardDraws.GetRandomCfg"/>).</summary>
+    public int GetRandomCfg(int[][] possibilityCfg) => RewardDraws.GetRandomCfg(possibilityCfg);
 
     /// <summary>The multiplier of the result screen's rewarded claim: 5 to 20.</summary>
     public int GetPassWinMulti() => GetRandomCfg(Constant.MultiClaimPossibility);
@@ -298,47 +238,13 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     // Skins
 
     /// <summary>One of the listed skins the player does not own, uniformly; none when all are owned.</summary>
-    public SkinConfig? GetRandomSkinCfg(List<SkinConfig> list)
-    {
-        var notOwned = new List<SkinConfig>();
-        foreach (var cfg in list)
-        {
-            if (!Player.HasSkin(cfg.id)) notOwned.Add(cfg);
-        }
-        return notOwned.Count == 0 ? null : notOwned[Random.Range(0, notOwned.Count)];
-    }
+    public SkinConfig? GetRandomSkinCfg(List<SkinConfig> list) => RewardDraws.GetRandomSkinCfg(list);
 
     /// <summary>True when every listed skin is owned (also for an empty list).</summary>
-    public bool IsSkinAllUnlocked(List<SkinConfig> list)
-    {
-        foreach (var cfg in list)
-        {
-            if (!Player.HasSkin(cfg.id)) return false;
-        }
-        return true;
-    }
+    public bool IsSkinAllUnlocked(List<SkinConfig> list) => RewardDraws.IsSkinAllUnlocked(list);
 
-    /// <summary>
-    /// The skin the result screen's progress bar leads to: the promised one while it is not owned; once it is
-    /// owned the progress starts again towards a newly drawn skin; 0 when no skin is left to promise.
-    /// </summary>
-    public int GetOrGenerateSkinId()
-    {
-        var id = Player.player.waitSkinId;
-        if (Player.HasSkin(id))
-        {
-            Player.SetSkinPercent(0);
-            Player.SetWaitSkinId(0);
-        }
-        else if (id != 0)
-        {
-            return id;
-        }
-        var next = GetRandomSkinCfg(Config.skinConfigs);
-        if (next == null) return 0;
-        Player.SetWaitSkinId(next.id);
-        return next.id;
-    }
+    /// <summary>The skin the result screen's progress bar leads to (<see cref="RewardDraws.GetOrGenerateSkinId"/>).</summary>
+    public int GetOrGenerateSkinId() => RewardDraws.GetOrGenerateSkinId();
 
     /// <summary>
     /// A skin bought at random with diamonds: owned, selected, paid for with the random unlock price, counted and
@@ -369,104 +275,29 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     // Chests
 
-    /// <summary>
-    /// The nine prizes of a chest visit, best first: a skin the player does not own (100 diamonds when every skin
-    /// is owned), two prizes of 40 to 49 diamonds and six of 10 to 19.
-    /// </summary>
-    public List<BoxConfig> GetBoxRewards()
-    {
-        var prizes = new List<BoxConfig>(9);
-        var skin = GetRandomSkinCfg(Config.skinConfigs);
-        prizes.Add(skin != null ? new BoxConfig(ItemType.SKIN, 1, skin) : new BoxConfig(ItemType.DIAMOND, 100));
-        for (var i = 0; i < 2; i++) prizes.Add(new BoxConfig(ItemType.DIAMOND, Random.Range(40, 50)));
-        for (var i = 0; i < 6; i++) prizes.Add(new BoxConfig(ItemType.DIAMOND, Random.Range(10, 20)));
-        return prizes;
-    }
+    /// <summary>The nine prizes of a chest visit, best first (<see cref="RewardDraws.GetBoxRewards"/>).</summary>
+    public List<BoxConfig> GetBoxRewards() => RewardDraws.GetBoxRewards();
 
-    /// <summary>
-    /// Draws and removes the prize of the chest being opened: the first three chests never hold the head of the
-    /// list (the best prize while it is left), chests four to six hold it at reduced odds, later ones at even odds.
-    /// None when no prize is left.
-    /// </summary>
-    public BoxConfig? RandomBox()
-    {
-        var size = boxConfigs.Count;
-        if (size == 0) return null;
-        var i = Random.Range(0, size);
-        if (unlockBoxCount <= 2)
-        {
-            if (size > 1) i = Random.Range(1, size);
-        }
-        else if (unlockBoxCount <= 5 && i == 0 && Random.Range(0, 100) < 80)
-        {
-            i = Random.Range(0, size);
-        }
-        var prize = boxConfigs[i];
-        boxConfigs.RemoveAt(i);
-        return prize;
-    }
+    /// <summary>Draws and removes the prize of the chest being opened from the visit's prizes; none when none is left.</summary>
+    public BoxConfig? RandomBox() => RewardDraws.RandomBox(boxConfigs, unlockBoxCount);
 
     // Challenges
 
-    /// <summary>Whether a win checks for a newly opened challenge; off in this game (<see cref="challengeEnabled"/>).</summary>
-    public bool HasChallenge() => challengeEnabled;
+    /// <summary>Whether a win checks for a newly opened challenge; off in this game (<see cref="ChallengeRuns.enabled"/>).</summary>
+    public bool HasChallenge() => challenges.enabled;
 
     /// <summary>The upgrade shop is switched off in this game.</summary>
     public bool HasUpgrade() => false;
 
     /// <summary>The first challenge, in table order, not yet completed; −1 when all are.</summary>
-    public int GetMinUnFinishedChallengeId()
-    {
-        foreach (var cfg in Config.challengeLevelConfigs)
-        {
-            if (!Player.IsChallengeCompleted(cfg.id)) return cfg.id;
-        }
-        return -1;
-    }
+    public int GetMinUnFinishedChallengeId() => challenges.GetMinUnFinishedId();
 
-    /// <summary>The challenge whose unlock level is exactly the player's level; −1 when none opens now.</summary>
-    public int GetNewUnlockChallengeId()
-    {
-        var level = Player.GetLevel();
-        foreach (var cfg in Config.challengeLevelConfigs)
-        {
-            if (cfg.unlockLevel == level) return cfg.id;
-        }
-        return -1;
-    }
-
-    /// <summary>Enters challenge <paramref name="id"/>: mode on, its start counted, the scene reloaded, "ChallengeEnter" reported.</summary>
-    public void StartChallenge(int id)
-    {
-        challengeLevel = id;
-        isChallenge = true;
-        wonChallengeLevel = 0;
-        lostChallengeLevel = 0;
-        Player.SetChallengePlayCount(id);
-        CheckAndEnterGameScene();
-        AnalyseManager.Instance.TrackEvent("ChallengeEnter", new Dictionary<string, string>
-        {
-            ["level"] = id.ToString(CultureInfo.InvariantCulture),
-        }, false);
-    }
+    /// <summary>Enters challenge <paramref name="id"/> (<see cref="ChallengeRuns.Start"/>).</summary>
+    public void StartChallenge(int id) => challenges.Start(id);
 
     /// <summary>Leaves challenge mode and reloads the game scene.</summary>
-    public void StopChallenge()
-    {
-        isChallenge = false;
-        wonChallengeLevel = 0;
-        lostChallengeLevel = 0;
-        CheckAndEnterGameScene();
-    }
+    public void StopChallenge() => challenges.Stop();
 
-    /// <summary>
-    /// After a win: the unlocked dialog of the challenge that opens at the player's level, calling
-    /// <paramref name="callback"/> when it closes; with no such challenge the callback runs at once.
-    /// </summary>
-    public void CheckNewUnlockChallenge(Action? callback)
-    {
-        var id = GetNewUnlockChallengeId();
-        if (id > 0 && QuilloChallengeUnlock.CreateAndPop(id, callback) != null) return;
-        callback?.Invoke();
-    }
+    /// <summary>After a win: the unlocked dialog of the challenge that opens at the player's level, then <paramref name="callback"/>.</summary>
+    public void CheckNewUnlockChallenge(Action? callback) => challenges.CheckNewUnlock(callback);
 }

@@ -1,3 +1,4 @@
+using Quillo.Bot;
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Progression;

@@ -10,7 +10,7 @@ using Quillo.Screens;
 namespace Quillo.Gameplay;
 
 /// <summary>
-/// Controller of the game scene: builds the level, owns the run's step machine, reads the player's steering in the
+/// Controller of the game scene: has the level built (<see cref="QuilloLevelBuilder"/>), owns the run's step machine, reads the player's steering in the
 /// steps that take it (<see cref="QuilloSteering"/>), moves the group forward and keeps the camera holder with it,
 /// drives the level widgets and turns the end of the run into a win or a fail. Every level, retry and skip reloads
 /// the scene and builds a fresh view; <see cref="instance"/> is the live one.
@@ -52,9 +52,6 @@ public sealed class QuilloGameView : Component
     public Node? rewardStep;
     public float cameraGridStartDistance;
     public float cameraMoveDistance;
-    public float lastPlayMoreLightTime;
-    public float lastRemoveGridTime;
-    public float lastTriggerMoveTime;
 
     // ---- scene references ----
     public Label? startLevelText;
@@ -102,6 +99,9 @@ public sealed class QuilloGameView : Component
 
     /// <summary>The bullets the pieces fire, reused shot after shot.</summary>
     public readonly QuilloBulletPool bullets;
+
+    /// <summary>The throttle of the run's hit, loss and join feedback.</summary>
+    public readonly QuilloFeedbackPacer feedback = new();
 
     private bool _gravityScaled;
 
@@ -153,47 +153,16 @@ public sealed class QuilloGameView : Component
         return true;
     }
 
-    // Builds the level from its resource; "Levels_b" (group b) falls back to "Levels" when it lacks the layout or
-    // cannot load it. A level that cannot be built stops the game, naming the file and the place in it: entering
-    // the scene again would only meet the same fault.
+    // Builds the level (QuilloLevelBuilder) and puts its start piece in the moving holder.
     private bool BuildLevel()
     {
         if (LogicMan.Instance.stopReason != null) return false;
         var helper = QuilloGridHelper.Instance;
         helper.Prepare();
-        layoutId = config.id;
-        if (config.id > ConfigMan.Instance.GetMaxLevel()) layoutId = GameMan.Instance.GetCurrentRandomLevel();
-        var plain = AppConstant.GamePrefix + "Prefabs/Levels/Level " + layoutId;
-        var path = "Prefabs/Levels/Level " + layoutId;
-        if (PlayerMan.Instance.GetGroup(ABTestType.Level2) == "b") path = "Prefabs/Levels_b/Level " + layoutId;
-        Log.Info("level path:" + path);
-        var file = AppConstant.GamePrefix + path;
-        var prefab = Resources.Exists<Prefab>(file) ? Resources.Load<Prefab>(file) : null;
-        if (prefab == null && file != plain)
-        {
-            file = plain;
-            prefab = Resources.Load<Prefab>(plain);
-        }
-        var root = prefab?.Instantiate(ndLevel, Vector3.Zero, Quaternion.Identity);
-        level = root?.GetComponent<QuilloLevelComponent>();
-        var fault = prefab == null ? Resources.Exists<Prefab>(file) ? Runtime.Current.Resources.Validate(file) : file + ".json: not found"
-            : level == null ? $"{file}.json: $.components: the root has no QuilloLevelComponent"
-            : null;
-        if (level != null)
-        {
-            root!.Position = Vector3.Zero;
-            root.Rotation = Quaternion.Identity;
-            root.LocalScale = Vector3.One;
-            var lack = level.Init();
-            if (lack != null) fault = $"{file}.json: {lack}";
-        }
-        if (fault != null)
-        {
-            level = null;
-            LogicMan.Instance.Stop($"level {layoutId} cannot be built: {fault}");
-            return false;
-        }
-        var start = level!.GetStartGrid()!;
+        layoutId = QuilloLevelBuilder.LayoutFor(config.id);
+        level = QuilloLevelBuilder.Build(ndLevel, layoutId);
+        if (level == null) return false;
+        var start = level.GetStartGrid()!;
         start.SetCount(1);
         PutInMoveHolder(start);
         moveTotalDistance = level.GetDistance();
@@ -475,32 +444,13 @@ public sealed class QuilloGameView : Component
     }
 
     /// <summary>Vibration and sound of a bullet hitting a wall, at most every 0.1 s; false when throttled.</summary>
-    public bool PlayMoreLightVibrate()
-    {
-        if (elpasedTime - lastPlayMoreLightTime < 0.1f) return false;
-        lastPlayMoreLightTime = elpasedTime;
-        AudioPlayer.Instance.Vibrate("morelight");
-        AudioPlayer.Instance.PlayEffectByKey("pop");
-        return true;
-    }
+    public bool PlayMoreLightVibrate() => feedback.PlayMoreLightVibrate(elpasedTime);
 
     /// <summary>Vibration of a piece being destroyed, at most every 0.05 s; false when throttled.</summary>
-    public bool PlayRemoveGridVibrate()
-    {
-        if (elpasedTime - lastRemoveGridTime < 0.05f) return false;
-        lastRemoveGridTime = elpasedTime;
-        AudioPlayer.Instance.Vibrate("light");
-        return true;
-    }
+    public bool PlayRemoveGridVibrate() => feedback.PlayRemoveGridVibrate(elpasedTime);
 
     /// <summary>Vibration of pieces joining the group, at most every 0.05 s; false when throttled.</summary>
-    public bool PlayTriggerAndMoveVibrate()
-    {
-        if (elpasedTime - lastTriggerMoveTime < 0.05f) return false;
-        lastTriggerMoveTime = elpasedTime;
-        AudioPlayer.Instance.Vibrate("light");
-        return true;
-    }
+    public bool PlayTriggerAndMoveVibrate() => feedback.PlayTriggerAndMoveVibrate(elpasedTime);
 
     /// <summary>Share of the track covered, 0 to 1.</summary>
     public float GetLevelProgress() => moveTotalDistance > 0 ? moveDistance / moveTotalDistance : 0f;

@@ -69,5 +69,5 @@ public abstract class DialogComponent : Component, IDialogCloseButton
     }
 
     /// <summary>The sound every button plays before it acts.</summary>
-    protected static void PlayButtonSound() => AudioPlayer.Instance.PlayEffectByKey(ButtonSound);
+    protected internal static void PlayButtonSound() => AudioPlayer.Instance.PlayEffectByKey(ButtonSound);
 }

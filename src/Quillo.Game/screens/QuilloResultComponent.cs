@@ -10,12 +10,10 @@ using Quillo.Progression;
 namespace Quillo.Screens;
 
 /// <summary>
-/// The result screen that ends every normal level, in two variants. Win: the base reward, the multiplier reached
-/// and the amount to claim, a plain claim and a claim multiplied by a drawn factor after a rewarded video, the skin
-/// progress bar one step further; after a claim the follow-up chain runs and the game scene reloads for the next
-/// level. Fail: restart, skip the level for a video, or revive for a video; it has no close button, as closing it
-/// would leave the player on a finished level with nothing to press. One claim at a time: a press while a claim runs
-/// (or its video plays) does nothing, and a video that brings no multiplier frees the buttons again.
+/// The result screen that ends every normal level, in two variants over this one dialog: the win
+/// (<see cref="QuilloResultWin"/>) and the fail (<see cref="QuilloResultFail"/>). It holds the elements and state
+/// the screen's resource binds, opens the variant's panel and runs what both share: the level label, the short buzz
+/// and the pacing hooks a second after it opens.
 /// </summary>
 public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
 {
@@ -72,14 +70,22 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     /// <summary>True for the win variant.</summary>
     public bool success;
 
-    private static PlayerMan Player => PlayerMan.Instance;
-    private static GameMan Game => GameMan.Instance;
+    private readonly QuilloResultWin _win;
+    private readonly QuilloResultFail _fail;
+
+    public QuilloResultComponent()
+    {
+        _win = new QuilloResultWin(this);
+        _fail = new QuilloResultFail(this);
+    }
+
+    private QuilloResultVariant Variant => success ? _win : _fail;
 
     /// <summary>
     /// What a player who simply goes on presses (the autoplay bot too): the plain claim after a win, retry after a
     /// fail; none while a claim runs.
     /// </summary>
-    public Button? GoOnButton => isClaiming ? null : success ? btnClaim : btnRestart;
+    public Button? GoOnButton => Variant.GoOnButton;
 
     /// <summary>Opens the result screen; none (logged) when its resource is missing.</summary>
     public static QuilloResultComponent? CreateAndPop(bool success, int level, int baseReward, float rewardMulti, Action<bool>? closeCallback)
@@ -101,47 +107,14 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
         currentLevel = level;
         this.baseReward = baseReward;
         var levelText = Runtime.Current.Platform.Localization.Format("level_num_title", level);
-        SetText(lblLevel, levelText);
-        SetText(lblFailLevel, levelText);
-        if (success) InitWin(rewardMulti);
-        else InitFail();
+        if (lblLevel != null) lblLevel.text = levelText;
+        if (lblFailLevel != null) lblFailLevel.text = levelText;
+        Variant.Show(rewardMulti);
         Tween.Delay(PacingDelay, () =>
         {
-            Game.ShowNotification();
-            Game.ShowRate();
+            GameMan.Instance.ShowNotification();
+            GameMan.Instance.ShowRate();
         }, this);
-    }
-
-    private void InitWin(float rewardMulti)
-    {
-        var localization = Runtime.Current.Platform.Localization;
-        SetText(lblNext, localization.Get("claim_title"));
-        awardCount = baseReward;
-        SetText(rewardText, Number(awardCount));
-        successView?.SetActive(true);
-        SetText(lblMulti, MultiText(rewardMulti));
-        awardCount = Award(baseReward, rewardMulti);
-        SetText(lblResult, Number(awardCount));
-        multiRange = Game.HasUpgrade() ? Constant.MultiClaimRangeUpgrade : Constant.MultiClaimRange;
-        SetText(watchAdsClaimText, localization.Format("multi_claim_title", multiRange[0], multiRange[1]));
-
-        var skinId = Game.GetOrGenerateSkinId();
-        if (skinId <= 0)
-        {
-            ndSkin?.SetActive(false);
-            return;
-        }
-        var picture = SkinPicture(skinId);
-        if (skin1 != null) skin1.sprite = picture;
-        if (skin2 != null) skin2.sprite = picture;
-        UpdateSkinProgress(Player.GetGroup(ABTestType.SkinProgress2) == "b" ? SkinStepB : SkinStep);
-        if (ndShine.IsAlive()) Tween.Rotate(ndShine!, new Vector3(0, 0, -360), ShineTurnSeconds).SetEase(Ease.Linear).SetLoops(-1);
-    }
-
-    private void InitFail()
-    {
-        failView?.SetActive(true);
-        AudioPlayer.Instance.PlayEffectByKey("level_failed");
     }
 
     /// <summary>
@@ -150,105 +123,23 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     /// </summary>
     public static string MultiText(float rewardMulti) => rewardMulti.ToString("0.#", CultureInfo.InvariantCulture);
 
-    // The reward row tells how the multiplied total came about: base × step multiplier × the spin's factor.
-    private void ShowSpinFactor(int factor)
-    {
-        SetText(lblSpin, Number(factor));
-        if (!ndSpin.IsAlive() || ndSpin!.ActiveSelf) return;
-        ndSpin.SetActive(true);
-        if (ndSpin.Parent?.GetComponent<RectTransform>() is { } row) row.anchoredPosition -= new Vector3(SpinRowShift, 0, 0);
-    }
-
     /// <summary>The plain claim: the base reward times the multiplier, truncated toward zero (20 × 1.33 gives 26).</summary>
     public static int Award(int baseReward, float rewardMulti) => (int)(rewardMulti * baseReward);
 
-    /// <summary>
-    /// One step of the skin bar: the mask uncovers from the stored progress to the new one (at most 1) over 0.8 s while
-    /// the label counts the whole percentages; the new progress is stored at once.
-    /// </summary>
-    public void UpdateSkinProgress(float step)
-    {
-        var old = Player.player.skinPercent;
-        var next = Math.Min(old + step, 1f);
-        if (skinMask != null)
-        {
-            skinMask.fillAmount = 1 - old;
-            var mask = skinMask;
-            Tween.Float(mask, () => mask.fillAmount, v => mask.fillAmount = v, 1 - next, ProgressSeconds).SetEase(Ease.Linear);
-        }
-        if (lblProgress != null)
-        {
-            var from = (int)(old * 100);
-            var counter = lblProgress.GetComponent<NumberAnimation>() ?? lblProgress.Node.AddComponent<NumberAnimation>();
-            counter.time = ProgressSeconds;
-            counter.Init("", "%");
-            lblProgress.text = Percent(from);
-            counter.PlayNumAnim(from, (int)(next * 100), null);
-        }
-        Player.SetSkinPercent(next);
-    }
+    /// <summary>One step of the skin bar (<see cref="QuilloResultWin.UpdateSkinProgress"/>).</summary>
+    public void UpdateSkinProgress(float step) => _win.UpdateSkinProgress(step);
 
-    // Buttons
+    // Buttons, bound by the screen's resource
 
-    public void ClaimClicked()
-    {
-        if (isClaiming) return;
-        isClaiming = true;
-        PlayButtonSound();
-        ShowClaimAnim(awardCount, AfterClaim);
-    }
+    public void ClaimClicked() => _win.ClaimClicked();
 
-    public void WatchAdsClaimClicked()
-    {
-        if (isClaiming) return;
-        isClaiming = true;
-        PlayButtonSound();
-        StoreMan.Instance.CheckAndGetRandomMulti("multi_claim", false, multiRange, multi =>
-        {
-            if (!this.IsAlive()) return;
-            if (multi <= 0)
-            {
-                isClaiming = false;
-                return;
-            }
-            AudioPlayer.Instance.PlayEffectByKey("scroll");
-            AudioPlayer.Instance.VibrateLong();
-            var diamonds = multi * awardCount;
-            ShowSpinFactor(multi);
-            SetText(lblResult, Number(diamonds));
-            ShowClaimAnim(diamonds, AfterClaim);
-        });
-    }
+    public void WatchAdsClaimClicked() => _win.WatchAdsClaimClicked();
 
-    public void RestartClicked()
-    {
-        PlayButtonSound();
-        Close();
-        Game.PlayOnLostChallenge();
-        Game.CheckAndEnterGameScene();
-        AdsManager.Instance.ShowInterstitial(AdsPlace.Pass, null);
-    }
+    public void RestartClicked() => _fail.RestartClicked();
 
-    public void SkipClicked()
-    {
-        PlayButtonSound();
-        StoreMan.Instance.CheckAndShowRewardVideo("skip", watched =>
-        {
-            if (watched) Game.SkipLevel();
-        });
-    }
+    public void SkipClicked() => _fail.SkipClicked();
 
-    public void ReviveClicked()
-    {
-        PlayButtonSound();
-        StoreMan.Instance.CheckAndShowRewardVideo("revive", watched =>
-        {
-            if (!watched || !this.IsAlive()) return;
-            revived = true;
-            Game.PlayOnLostChallenge();
-            Close();
-        });
-    }
+    public void ReviveClicked() => _fail.ReviveClicked();
 
     protected override void OnClosed() => closeCallback?.Invoke(revived);
 
@@ -256,73 +147,6 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     public void CloseAndEnterNext()
     {
         Close();
-        Game.EnterNextAfterWin();
-    }
-
-    // The claim and its follow-up chain
-
-    /// <summary>
-    /// Flies 10 diamonds from <see cref="startEffect"/> to <see cref="endEffect"/>; the first to arrive books
-    /// <paramref name="rewardDiamonds"/> (reason "pass"), and 1 s after the last <paramref name="endAction"/> runs.
-    /// </summary>
-    private void ShowClaimAnim(int rewardDiamonds, Action endAction)
-    {
-        AdsManager.Instance.RemoveNativeAd("ads");
-        EffectMan.Instance.PlayDiamonds(PointOf(startEffect), PointOf(endEffect), signal =>
-        {
-            if (signal == EffectMan.FirstArrived) Player.AddDiamonds(rewardDiamonds, "pass", "none", 0, true);
-            else Tween.Delay(FollowUpDelay, endAction, this);
-        });
-    }
-
-    private Vector3 PointOf(Node? anchor) => EffectMan.UiPoint(anchor.IsAlive() ? anchor! : Node);
-
-    /// <summary>A full skin bar opens the skin unlock dialog first; closing it, watched or not, starts the bar again.</summary>
-    private void AfterClaim()
-    {
-        if (Player.player.skinPercent >= 1f)
-        {
-            var unlock = QuilloGetSkinComponent.CreateAndPop(() =>
-            {
-                Player.SetSkinPercent(0);
-                Player.SetWaitSkinId(0);
-                AfterGetSkin();
-            });
-            if (unlock != null) return;
-        }
-        AfterGetSkin();
-    }
-
-    /// <summary>Every fifth level the chest room opens before the next level.</summary>
-    private void AfterGetSkin()
-    {
-        if (GameMan.IsChestLevel(currentLevel) && QuilloBoxComponent.CreateAndPop(AfterGetBox) != null) return;
-        AfterGetBox();
-    }
-
-    /// <summary>With challenge mode on, a challenge that opens at the new level is offered before going on.</summary>
-    private void AfterGetBox()
-    {
-        if (Game.HasChallenge()) Game.CheckNewUnlockChallenge(CloseAndEnterNext);
-        else CloseAndEnterNext();
-    }
-
-    private static Engine.Rendering.Sprite? SkinPicture(int skinId)
-    {
-        foreach (var cfg in ConfigMan.Instance.skinConfigs)
-        {
-            if (cfg.id == skinId) return Utils.GetSpriteFrame(SkinConfig.Atlas, cfg.image, false);
-        }
-        Log.Warning("QuilloResultComponent: no skin " + skinId + " in the skin table; its picture stays empty");
-        return null;
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + "%";
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null) label.text = text;
+        GameMan.Instance.challenges.EnterNextAfterWin();
     }
 }

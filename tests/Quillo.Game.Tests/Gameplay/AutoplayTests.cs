@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Quillo.Bot;
 using Quillo.Engine.Core;
 using Quillo.Engine.Host;
 using Quillo.Gameplay;

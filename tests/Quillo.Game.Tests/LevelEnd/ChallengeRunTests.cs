@@ -121,7 +121,7 @@ public sealed class ChallengeRunTests
     public void With_challenge_mode_on_a_win_that_reaches_an_unlock_level_offers_that_challenge_before_the_next_level(bool enabled, int won, bool offered)
     {
         using var s = new LevelEndSession();
-        GameMan.Instance.challengeEnabled = enabled;
+        GameMan.Instance.challenges.enabled = enabled;
         PlayerMan.Instance.ForceSetLevel(won + 1);
         var loads = 0;
         s.Game.Runtime.Scenes.Loaded += _ => loads++;

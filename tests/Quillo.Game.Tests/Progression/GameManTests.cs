@@ -210,13 +210,13 @@ public sealed class GameManTests
         PlayerMan.Instance.ForceSetLevel(3);
 
         Assert.Equal(1, gm.GetMinUnFinishedChallengeId());
-        Assert.Equal(2, gm.GetNewUnlockChallengeId());
+        Assert.Equal(2, gm.challenges.GetNewUnlockId());
         PlayerMan.Instance.SetChallengeCompleted(1);
         Assert.Equal(2, gm.GetMinUnFinishedChallengeId());
         PlayerMan.Instance.SetChallengeCompleted(2);
         Assert.Equal(-1, gm.GetMinUnFinishedChallengeId());
         PlayerMan.Instance.ForceSetLevel(4);
-        Assert.Equal(-1, gm.GetNewUnlockChallengeId());
+        Assert.Equal(-1, gm.challenges.GetNewUnlockId());
     }
 
     [Theory]

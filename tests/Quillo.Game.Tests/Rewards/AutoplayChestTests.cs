@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Quillo.Bot;
 using Quillo.Framework;
 using Quillo.Game.Tests.Gameplay;
 using Quillo.Gameplay;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Physics;
+using Quillo.Gameplay;
 
-namespace Quillo.Gameplay;
+namespace Quillo.Bot;
 
 /// <summary>
 /// Rates sideways positions of the group by simulating the next few seconds coarsely: forward motion, each

@@ -3,9 +3,10 @@ using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 using Quillo.Engine.UI;
 using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 
-namespace Quillo.Gameplay;
+namespace Quillo.Bot;
 
 /// <summary>
 /// Goes through the autoplay bot's dialogs as a player who simply goes on: every so often it taps, through the

@@ -4,9 +4,10 @@ using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 
-namespace Quillo.Gameplay;
+namespace Quillo.Bot;
 
 /// <summary>
 /// The built-in player of --autoplay. It steers through the same touch path a finger uses (a scripted touch
