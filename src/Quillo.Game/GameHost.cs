@@ -1,8 +1,8 @@
 using Quillo.Engine.Core;
-using Quillo.Framework;
-using Quillo.Progression;
 using Quillo.Engine.Input;
 using Quillo.Engine.Resources;
+using Quillo.Framework;
+using Quillo.Progression;
 
 namespace Quillo;
 

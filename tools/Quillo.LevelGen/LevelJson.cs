@@ -84,11 +84,13 @@ internal static class LevelJson
                         new JObject { ["name"] = "Hint2", ["position"] = Vec(h.B, 0, 0) },
                         Prefab("Rail", "Rail", (h.A + h.B) / 2, 0, 0, new JObject
                         {
-                            ["QuilloWheelLine.hint1"] = hints["hint1"], ["QuilloWheelLine.hint2"] = hints["hint2"],
+                            ["QuilloWheelLine.hint1"] = hints["hint1"],
+                            ["QuilloWheelLine.hint2"] = hints["hint2"],
                         }),
                         Prefab("MoverBlock", "Block", h.A, 0, 0, new JObject
                         {
-                            ["QuilloMoveLeftRight.hint1"] = hints["hint1"], ["QuilloMoveLeftRight.hint2"] = hints["hint2"],
+                            ["QuilloMoveLeftRight.hint1"] = hints["hint1"],
+                            ["QuilloMoveLeftRight.hint2"] = hints["hint2"],
                             ["QuilloMoveLeftRight.moveSpeed"] = R(h.Speed),
                         })),
                 };
@@ -128,12 +130,15 @@ internal static class LevelJson
                 return Prefab("Rocker", h.Name, h.X, 0, h.Z, h.Left
                     ? new JObject
                     {
-                        ["QuilloFlipComponent.minAngle"] = -85, ["QuilloFlipComponent.maxAngle"] = 0,
-                        ["QuilloFlipComponent.offsetAngle"] = 1, ["QuilloFlipComponent.speed"] = R(h.Speed),
+                        ["QuilloFlipComponent.minAngle"] = -85,
+                        ["QuilloFlipComponent.maxAngle"] = 0,
+                        ["QuilloFlipComponent.offsetAngle"] = 1,
+                        ["QuilloFlipComponent.speed"] = R(h.Speed),
                     }
                     : new JObject
                     {
-                        ["QuilloFlipComponent.minAngle"] = 0, ["QuilloFlipComponent.maxAngle"] = 85,
+                        ["QuilloFlipComponent.minAngle"] = 0,
+                        ["QuilloFlipComponent.maxAngle"] = 85,
                         ["QuilloFlipComponent.speed"] = R(h.Speed),
                     });
             case HazardKind.Crusher:

@@ -233,7 +233,9 @@ internal sealed class QuilloRoutePlanner
             var holder = g.Node.Parent?.GetComponent<QuilloGridHolder>();
             _gridSim[_gridCount++] = new GridSim
             {
-                X = p.X, Z = p.Z, Value = Math.Max(1, g.addCount),
+                X = p.X,
+                Z = p.Z,
+                Value = Math.Max(1, g.addCount),
                 Group = holder != null ? holder.GetHashCode() : -1 - _gridCount,
             };
         }

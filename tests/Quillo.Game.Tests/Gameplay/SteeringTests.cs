@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quillo.Framework;
-using Quillo.Gameplay;
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
+using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 using Quillo.Screens;
 

@@ -27,8 +27,14 @@ public sealed class HostOverlayWindowTests
                 var desktop = new DesktopHost();
                 using var game = new GameHost(new GameHostOptions
                 {
-                    DataDir = dir, Headless = false, StartScene = LoadingScene.SceneName, Host = desktop,
-                    Window = window, Renderer = renderer, Audio = audio, InputSource = new RaylibInput(),
+                    DataDir = dir,
+                    Headless = false,
+                    StartScene = LoadingScene.SceneName,
+                    Host = desktop,
+                    Window = window,
+                    Renderer = renderer,
+                    Audio = audio,
+                    InputSource = new RaylibInput(),
                 });
                 game.Runtime.Platform.Clipboard = new RaylibClipboard();
                 game.Boot();
