@@ -9,10 +9,10 @@ namespace Quillo.Game.Tests.Window;
 [Collection("Window")]
 public sealed class AdvertWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_window_shows_the_advert_of_a_title_served_on_loopback_beside_the_level_row()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
+        WindowSkip.UnlessDisplay();
         var folder = Path.Combine(RepositoryRoot(), "samples", "promotion", "cross");
         using var host = new PromotionHost();
         // Only the first title, so the picture to look for is known.

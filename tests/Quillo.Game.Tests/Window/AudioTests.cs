@@ -5,16 +5,16 @@ namespace Quillo.Game.Tests.Window;
 
 /// <summary>
 /// The raylib audio backend on a machine without a sound card: voices fall back to silent ones that still last their
-/// clip's length. With a real playback device the timing follows the device instead, so the test returns at once.
+/// clip's length. With a real playback device the timing follows the device instead, so the test reports itself skipped.
 /// </summary>
 [Collection("Window")]
 public sealed class AudioTests
 {
-    [Fact]
+    [SkippableFact]
     public void Without_a_playback_device_voices_last_their_clip_length_pause_loop_and_stop()
     {
         using var audio = new RaylibAudio();
-        if (audio.DeviceReady) return; // A real device plays for real; this covers the silent stand-in.
+        Skip.If(audio.DeviceReady, "a playback device is present: this covers the silent stand-in");
         var clip = new AudioClip("Sounds/beep", new byte[16], ".wav", 0.5f);
 
         var once = audio.Play(clip, loop: false, pitch: 1f, volume: 1f);

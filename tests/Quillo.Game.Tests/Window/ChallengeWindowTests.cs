@@ -6,10 +6,10 @@ namespace Quillo.Game.Tests.Window;
 [Collection("Window")]
 public sealed class ChallengeWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task The_challenge_button_opens_the_list_and_a_mouse_drag_centres_the_next_card_with_its_locked_note()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !GameProcess.HasXdotool()) return;
+        WindowSkip.UnlessDisplay("xdotool");
         var dir = Directory.CreateTempSubdirectory("quillo-challenge-").FullName;
         try
         {

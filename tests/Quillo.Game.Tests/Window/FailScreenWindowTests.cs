@@ -10,10 +10,10 @@ public sealed class FailScreenWindowTests
     // The fail panel's Skip button in the 540 × 960 window.
     private const int SkipX = 295, SkipY = 693;
 
-    [Fact]
+    [SkippableFact]
     public void A_steering_drag_that_ends_over_Skip_does_not_press_it_and_a_click_there_does()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !GameProcess.HasXdotool()) return;
+        WindowSkip.UnlessDisplay("xdotool");
         var dir = Directory.CreateTempSubdirectory("quillo-failskip-").FullName;
         try
         {

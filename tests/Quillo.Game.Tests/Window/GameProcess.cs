@@ -73,9 +73,6 @@ internal static class GameProcess
         return Process.Start(info)!;
     }
 
-    /// <summary>Whether xdotool is installed to send input to a window.</summary>
-    public static bool HasXdotool() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
     /// <summary>Runs xdotool with the arguments and returns its standard output.</summary>
     public static string Xdotool(string arguments)

@@ -12,10 +12,10 @@ namespace Quillo.Game.Tests.Window;
 [Collection("Window")]
 public sealed class HostOverlayWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_banner_and_the_rating_card_are_drawn_over_the_game_and_a_share_reaches_the_clipboard()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
+        WindowSkip.UnlessDisplay();
         var dir = Directory.CreateTempSubdirectory("quillo-hostlayer-").FullName;
         try
         {

@@ -22,10 +22,10 @@ public sealed class SkinStoreWindowTests
 
     private sealed record Layout(UiRect SkinButton, UiRect RandomUnlock, UiRect PageView, UiRect Board, List<UiRect> Cells, List<UiRect> Dots);
 
-    [Fact]
+    [SkippableFact]
     public void Store_from_the_skin_button_with_a_lottery_a_clipped_page_drag_and_the_all_unlocked_face()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Tool("xdotool") || !Tool("import")) return;
+        WindowSkip.UnlessDisplay("xdotool", "import");
         Directory.CreateDirectory(Shots);
         var dir = Directory.CreateTempSubdirectory("quillo-store-window-").FullName;
         try
@@ -129,9 +129,6 @@ public sealed class SkinStoreWindowTests
     private static bool IsWhite(Pixel p) => p.R > 225 && p.G > 225 && p.B > 225;
     private static bool IsGreen(Pixel p) => p.G > 150 && p.R < 140 && p.B < 140;
     private static bool IsBlue(Pixel p) => p.B > 200 && p.R < 120;
-
-    private static bool Tool(string name) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 
     private readonly record struct Pixel(int R, int G, int B);
 

@@ -4,19 +4,19 @@ namespace Quillo.Game.Tests.Window;
 
 /// <summary>
 /// The real window path: the executable opens its window, renders frames and saves a screenshot. Needs an X display
-/// (run under xvfb-run, see .ci/run); without one the test returns at once, because opening a window with no display
-/// kills the process.
+/// (run under xvfb-run, see .ci/run); without one the tests report themselves skipped, because opening a window with no
+/// display kills the process.
 /// </summary>
 [Collection("Window")]
 public sealed class WindowTests
 {
     // The low tier opens the window without multisampling and draws the scene through the edge smoothing pass.
-    [Theory]
+    [SkippableTheory]
     [InlineData("")]
     [InlineData("low")]
     public void Window_renders_frames_and_saves_a_screenshot_that_is_not_blank(string quality)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
+        WindowSkip.UnlessDisplay();
         var dir = Directory.CreateTempSubdirectory("quillo-window-").FullName;
         try
         {
@@ -57,10 +57,10 @@ public sealed class WindowTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // No display: nothing to open a window on.
+        WindowSkip.UnlessDisplay("xdotool");
         var dir = Directory.CreateTempSubdirectory("quillo-stopped-").FullName;
         try
         {
@@ -93,7 +93,6 @@ public sealed class WindowTests
             Assert.InRange(left, image.Width / 10, image.Width / 2);
             Assert.InRange(right, image.Width / 2, image.Width * 9 / 10);
 
-            if (!GameProcess.HasXdotool()) return;
             using var windowed = GameProcess.Start(["--data-dir", Path.Combine(dir, "data")], executable: game);
             var stderr = windowed.StandardError.ReadToEndAsync();
             var window = GameProcess.WaitForWindow("Quillo", TimeSpan.FromSeconds(30));
