@@ -8,10 +8,13 @@ namespace Quillo.Gameplay;
 /// <summary>
 /// The gameplay's materials by role, each looked up once per runtime (a missing one is logged once and then
 /// remembered as missing), so recolouring a piece, a wall or a bullet costs no file checks and no string building.
+/// The piece and track-wall materials take <see cref="QuilloPalette"/>'s safe colours in place while its switch is
+/// on, so every renderer sharing them changes at once.
 /// </summary>
 internal static class GameMaterials
 {
     private static readonly Dictionary<string, Material?> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Color> Shipped = new(StringComparer.Ordinal);
     private static readonly List<MeshRenderer> RendererScratch = new();
     private static Paths? _paths;
 
@@ -30,14 +33,12 @@ internal static class GameMaterials
         var key = paths.CannonGlow[i];
         if (Cache.TryGetValue(key, out var glow)) return glow;
         var body = Get(paths.Cannon[i]);
-        if (body != null)
-        {
-            var c = body.color;
-            glow = new Material(key, new Color(Lift(c.r), Lift(c.g), Lift(c.b), c.a));
-        }
+        if (body != null) glow = new Material(key, Glow(body.color));
         Cache[key] = glow;
         return glow;
     }
+
+    private static Color Glow(Color c) => new(Lift(c.r), Lift(c.g), Lift(c.b), c.a);
 
     private static float Lift(float channel) => channel + (1f - channel) * GlowLift;
 
@@ -59,8 +60,47 @@ internal static class GameMaterials
     /// <summary>The remainder of <paramref name="a"/> by <paramref name="n"/> in 0..n−1, for negative numbers too.</summary>
     public static int Mod(int a, int n) => ((a % n) + n) % n;
 
-    /// <summary>Puts the material on every renderer of a model part; nothing changes when the part or the material is missing.</summary>
-    /// <summary>Looks up every cannon colour, the grey and the barrel now, so pieces recoloured in play find them cached.</summary>
+    /// <summary>The resource path of the body colour of a piece numbered 1 to 7.</summary>
+    public static string CannonPath(int number) => Current().Cannon[Mod(number - 1, 7)];
+
+    /// <summary>The resource path of the track-wall colour 1 to 3.</summary>
+    public static string ObstaclePath(int index) => Current().Obstacle[Math.Clamp(index, 1, 3) - 1];
+
+    /// <summary>The colour a material has in its file, whatever the palette made of it since; white when it is missing.</summary>
+    public static Color ShippedColour(string path)
+    {
+        Get(path);
+        return Shipped.TryGetValue(path, out var color) ? color : Color.White;
+    }
+
+    /// <summary>
+    /// Gives the piece and track-wall materials the colours the palette switch asks for (the safe ones, or those of
+    /// their files), and the strong columns' bullets their lifted shade of them.
+    /// </summary>
+    public static void ApplyPalette()
+    {
+        var paths = Current();
+        var safe = QuilloPalette.IsSafe;
+        for (var i = 0; i < paths.Cannon.Length; i++)
+        {
+            var body = Get(paths.Cannon[i]);
+            if (body == null) continue;
+            body.color = safe ? QuilloPalette.SafeCannon[i].WithAlpha(body.color.a) : Shipped[paths.Cannon[i]];
+            if (Cache.TryGetValue(paths.CannonGlow[i], out var glow) && glow != null) glow.color = Glow(body.color);
+        }
+        for (var i = 0; i < paths.Obstacle.Length; i++)
+        {
+            var wall = Get(paths.Obstacle[i]);
+            if (wall == null) continue;
+            var shipped = Shipped[paths.Obstacle[i]];
+            wall.color = safe ? QuilloPalette.SafeTrackWall[i].WithAlpha(shipped.a) : shipped;
+        }
+    }
+
+    /// <summary>
+    /// Looks up every cannon and track-wall colour, the grey and the barrel now, so pieces recoloured in play find
+    /// them cached, and gives them the palette's colours before anything is drawn with them.
+    /// </summary>
     public static void Prewarm()
     {
         for (var i = 1; i <= 7; i++)
@@ -70,8 +110,10 @@ internal static class GameMaterials
         }
         Gray();
         Barrel();
+        ApplyPalette();
     }
 
+    /// <summary>Puts the material on every renderer of a model part; nothing changes when the part or the material is missing.</summary>
     public static void Apply(Node? part, Material? material)
     {
         if (material == null || !part.IsAlive()) return;
@@ -86,6 +128,7 @@ internal static class GameMaterials
         if (Cache.TryGetValue(path, out var material)) return material;
         material = Resources.Load<Material>(path);
         Cache[path] = material;
+        if (material != null) Shipped[path] = material.color;
         return material;
     }
 
@@ -97,6 +140,7 @@ internal static class GameMaterials
         var paths = _paths;
         if (paths != null && ReferenceEquals(paths.Store, store) && paths.Prefix == prefix) return paths;
         Cache.Clear();
+        Shipped.Clear();
         _paths = paths = new Paths(store, prefix);
         return paths;
     }
