@@ -32,11 +32,15 @@ public sealed class GameHost : IDisposable
             Audio = options.Audio,
             Host = options.Host,
             Device = options.Device,
+            Stages = options.Stages,
         };
         runtimeOptions.ContentRoots.AddRange(options.ExtraContentRoots);
         runtimeOptions.ContentRoots.Add(new FolderContentRoot(options.ContentFolder ?? DefaultContentFolder));
         Runtime = new Runtime(runtimeOptions);
     }
+
+    /// <summary>The start-up stage of attaching the device host (its settings and files in the data folder).</summary>
+    public const string DeviceHostStage = "device host";
 
     /// <summary>The content folder the build copies next to every output.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -62,7 +66,7 @@ public sealed class GameHost : IDisposable
         Current = this;
         GameReset.ResetProcessState();
         Constant.IsDebug = Options.Debug;
-        Runtime.Start();
+        using (Runtime.Stages.Measure(DeviceHostStage)) Runtime.Start();
         Runtime.Platform.Quality.Chosen = Options.Quality;
         if (Options.Headless) UseGameTimeAsWallClock();
         if (Options.StartScene != null) Runtime.Scenes.LoadSceneNow(Options.StartScene);

@@ -45,4 +45,7 @@ public sealed class GameHostOptions
 
     /// <summary>The quality tier chosen for this run (<see cref="Engine.Platform.QualitySettings.Chosen"/>); null: the machine's memory picks it.</summary>
     public int? Quality { get; set; }
+
+    /// <summary>Where the start-up time goes (the window's frame stats print it).</summary>
+    public StageTimes Stages { get; set; } = new();
 }

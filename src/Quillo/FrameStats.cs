@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillo.Engine.Core;
 
 namespace Quillo.Desktop;
 
@@ -19,6 +20,9 @@ internal sealed class FrameStats
     /// <summary>Printed when the game's own first frame is presented.</summary>
     public const string FirstGameFrameLine = "frame stats: first game frame presented";
 
+    /// <summary>Start-up stages charged by the executable itself; the rest of a stage is what no other stage took.</summary>
+    public const string WindowStage = "window", RuntimeStage = "runtime", BootStage = "boot (other)", WaitStage = "waiting for the boot", FirstFrameStage = "first frame (other)";
+
     private const int WarmUpFrames = 5;
 
     private Sample[] _samples = new Sample[1024];
@@ -34,6 +38,12 @@ internal sealed class FrameStats
     private double _bootMs;
     private double _firstFrameMs;
 
+    /// <summary>Where the launch went, stage by stage (exclusive times).</summary>
+    public StageTimes Stages { get; } = new();
+
+    private string _jitAtBoot = "";
+    private string _jitAtFirstFrame = "";
+
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
     /// <summary>What one frame cost and drew.</summary>
@@ -46,6 +56,7 @@ internal sealed class FrameStats
         public int DrawCalls;
         public int Renderers;
         public int GlyphQuads;
+        public int Labels;
         public bool Playing;
     }
 
@@ -58,7 +69,11 @@ internal sealed class FrameStats
     }
 
     /// <summary>Marks the boot as done.</summary>
-    public void Booted() => _bootMs = SinceMain();
+    public void Booted()
+    {
+        _bootMs = SinceMain();
+        _jitAtBoot = Jit();
+    }
 
     /// <summary>Records one frame; the first one also stamps the game's first frame and says so at once.</summary>
     public void Add(in Sample sample)
@@ -66,6 +81,7 @@ internal sealed class FrameStats
         if (_seen == 0)
         {
             _firstFrameMs = SinceMain();
+            _jitAtFirstFrame = Jit();
             Console.Error.WriteLine(FirstGameFrameLine);
             Console.Error.Flush();
         }
@@ -85,7 +101,7 @@ internal sealed class FrameStats
     public string Summary(int width, int height, bool antiAliasing)
     {
         var launch = string.Create(CultureInfo.InvariantCulture,
-            $"launch: main {_processToMainMs:F0} ms, window and splash {_processToMainMs + _splashMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first game frame {_processToMainMs + _firstFrameMs:F0} ms after the process started");
+            $"launch: main {_processToMainMs:F0} ms, window and splash {_processToMainMs + _splashMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first game frame {_processToMainMs + _firstFrameMs:F0} ms after the process started; stages: {Stages.Describe()}; compiled by then: {_jitAtBoot} at boot, {_jitAtFirstFrame} at the first game frame");
         var playing = 0;
         for (var i = 0; i < _count; i++) if (_samples[i].Playing) playing++;
         var chosen = new List<Sample>(_count);
@@ -96,7 +112,7 @@ internal sealed class FrameStats
         var renders = Sorted(chosen, s => s.RenderMs);
         var calls = Sorted(chosen, s => s.DrawCalls);
         long allocated = 0, renderAllocated = 0;
-        int allocating = 0, renderers = 0, glyphs = 0;
+        int allocating = 0, renderers = 0, glyphs = 0, labels = 0;
         foreach (var s in chosen)
         {
             allocated += s.Allocated;
@@ -104,13 +120,18 @@ internal sealed class FrameStats
             if (s.Allocated > 0) allocating++;
             renderers = Math.Max(renderers, s.Renderers);
             glyphs = Math.Max(glyphs, s.GlyphQuads);
+            labels = Math.Max(labels, s.Labels);
         }
         var n = chosen.Count;
         if (!double.IsNaN(_spanStartCpuMs)) _playingCpuMs += ProcessCpuMs() - _spanStartCpuMs;
         var cpu = playing > 0 ? string.Create(CultureInfo.InvariantCulture, $"; processor time {_playingCpuMs / playing:F2} ms per playing frame") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {n} {(playing > 0 ? "playing " : "")}frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; draw calls median {Pick(calls, 0.5):F0}, max {calls[^1]:F0}; renderers max {renderers}; glyph quads max {glyphs}; {allocated / (double)n:F0} bytes allocated per frame, {renderAllocated / (double)n:F0} of them drawing; {100.0 * allocating / n:F1} % of frames allocated{cpu}; {launch}");
+            $"frame stats: {n} {(playing > 0 ? "playing " : "")}frames at {width}x{height}{(antiAliasing ? " msaa4x" : "")}, frame median {Pick(frames, 0.5):F2} ms, p95 {Pick(frames, 0.95):F2} ms, worst {frames[^1]:F2} ms; render median {Pick(renders, 0.5):F2} ms, worst {renders[^1]:F2} ms; draw calls median {Pick(calls, 0.5):F0}, max {calls[^1]:F0}; renderers max {renderers}; glyph quads max {glyphs}; labels max {labels}; {allocated / (double)n:F0} bytes allocated per frame, {renderAllocated / (double)n:F0} of them drawing; {100.0 * allocating / n:F1} % of frames allocated{cpu}; {launch}");
     }
+
+    // Just-in-time compiling is spread over every stage; its own total says how much a precompiled build could save.
+    private static string Jit() => string.Create(CultureInfo.InvariantCulture,
+        $"{System.Runtime.JitInfo.GetCompiledMethodCount():F0} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
 
     private double SinceMain() => Ms(Stopwatch.GetTimestamp() - _mainTicks);
 

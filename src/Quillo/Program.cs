@@ -66,26 +66,28 @@ public static class Program
             return ExitNoDisplay;
         }
         var stats = FrameStats.Enabled ? new FrameStats() : null;
+        var stages = stats?.Stages ?? new StageTimes();
         var antiAliasing = QualityAtStart.AntiAliasing(line.Quality);
         using var window = new RaylibWindow(line.Width, line.Height, antiAliasing, targetFps: stats != null ? 0 : 60, contentFolder: GameHost.DefaultContentFolder);
+        var options = HostOptions(line);
+        options.Stages = stages;
+        options.Window = window;
+        options.InputSource = new RaylibInput();
+        // Opening the window takes this thread a good part of the launch; the game boots meanwhile on a worker
+        // (content read and parsed, pictures decoded, the start scene built), which touches neither the window nor
+        // GL. The host is handed over whole once the worker is done, so the engine still runs on one thread at a time.
+        var booting = Task.Run(() => BootHost(options, antiAliasing, stats));
+        using (stages.Measure(FrameStats.WindowStage)) window.Open();
         window.PresentSplash();
         stats?.SplashPresented();
-        using var renderer = new RaylibRenderer(smoothEdges: !antiAliasing);
-        using var audio = new RaylibAudio();
-        var options = HostOptions(line);
-        options.Window = window;
-        options.Renderer = renderer;
-        options.Audio = audio;
-        options.InputSource = new RaylibInput();
-        using var host = new GameHost(options);
+        using var renderer = new RaylibRenderer(smoothEdges: !antiAliasing, stages);
+        using var audio = new RaylibAudio(stages);
+        GameHost booted;
+        using (stages.Measure(FrameStats.WaitStage)) booted = booting.GetAwaiter().GetResult();
+        using var host = booted;
+        host.Runtime.Renderer = renderer;
+        host.Runtime.Audio = audio;
         host.Runtime.Platform.Clipboard = new RaylibClipboard();
-        host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
-        {
-            var wants = host.Runtime.Platform.Quality.Msaa;
-            if (expensive && wants != antiAliasing) Log.Info($"renderer: quality tier {tier} asks for multisampling {(wants ? "on" : "off")}, but it is fixed when the window opens; it stays {(antiAliasing ? "on" : "off")}");
-        };
-        Boot(host);
-        stats?.Booted();
 
         var frame = 0;
         while (!window.CloseRequested && !host.QuitRequested && (line.Frames == null || frame < line.Frames))
@@ -95,7 +97,14 @@ public static class Program
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             window.HandleKeys();
             // The first frame has no previous one to measure; it gets the nominal delta.
-            host.Runtime.Frame(frame == 0 ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
+            if (frame == 0)
+            {
+                using (stages.Measure(FrameStats.FirstFrameStage)) host.Runtime.Frame(GameHostOptions.HeadlessFrameDelta);
+            }
+            else
+            {
+                host.Runtime.Frame(RaylibWindow.FrameDelta());
+            }
             stats?.Add(new FrameStats.Sample
             {
                 FrameMs = FrameStats.Ms(Stopwatch.GetTimestamp() - start),
@@ -105,6 +114,7 @@ public static class Program
                 DrawCalls = renderer.SceneDrawCalls,
                 Renderers = renderer.SceneRenderers,
                 GlyphQuads = renderer.GlyphQuads,
+                Labels = renderer.Labels,
                 Playing = QuilloGameView.instance?.gameStep is GameStep.Start or GameStep.PreWin,
             });
             frame++;
@@ -115,6 +125,21 @@ public static class Program
         if (line.Screenshot != null && renderer.LastCaptureSaved == null) renderer.SavePresentedFrame(line.Screenshot);
         if (stats != null) Console.Error.WriteLine(stats.Summary(window.Width, window.Height, antiAliasing));
         return renderer.LastCaptureSaved == false ? ExitFailed : exit;
+    }
+
+    // The boot of a windowed run: no renderer or sound yet (the window's thread makes them), nothing drawn or played.
+    private static GameHost BootHost(GameHostOptions options, bool antiAliasing, FrameStats? stats)
+    {
+        GameHost host;
+        using (options.Stages.Measure(FrameStats.RuntimeStage)) host = new GameHost(options);
+        host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
+        {
+            var wants = host.Runtime.Platform.Quality.Msaa;
+            if (expensive && wants != antiAliasing) Log.Info($"renderer: quality tier {tier} asks for multisampling {(wants ? "on" : "off")}, but it is fixed when the window opens; it stays {(antiAliasing ? "on" : "off")}");
+        };
+        using (options.Stages.Measure(FrameStats.BootStage)) Boot(host);
+        stats?.Booted();
+        return host;
     }
 
     // Boots into the start scene; should its resource be missing, the demo scene still shows that the window path works.

@@ -24,6 +24,8 @@ public static class Program
                 return WindowBench.PrimeFolder(args[1], args[2..]);
             case BareWindow.Mode:
                 return BareWindow.Run(args[1..]);
+            case BareScene.Mode:
+                return BareScene.Run(args[1..]);
             default:
                 Console.Error.WriteLine("usage: Quillo.Bench engine | window [--level 40b] [--rounds 5] [--size 540x960] [--game PATH] [--baseline PATH] | prime DIR [--level 40b]");
                 return 2;

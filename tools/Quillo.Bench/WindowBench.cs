@@ -8,14 +8,16 @@ using Quillo.Progression;
 namespace Quillo.Bench;
 
 /// <summary>
-/// The game's windowed frame and launch costs, measured from outside: each round runs the bare raylib anchor and
-/// then the built game as child processes (interleaved, so machine load drifts over both alike). The game plays one
-/// chosen level with the autoplay bot, uncapped; its frame figures are those of the frames in play. Launch is the
-/// time from starting the process to the line the child prints when its first frame is presented (the game's is its
-/// splash; the time to its own first frame is reported beside it). Ratios to the
-/// anchor make a figure comparable across machines. Beside wall times it reports the processor time of the whole
-/// process per frame in play (raylib's software rasteriser threads included): on a shared machine that is the
-/// steadier measure of the work a frame takes.
+/// The game's windowed frame and launch costs, measured from outside: each round runs, as child processes and
+/// interleaved so machine load drifts over all alike, two anchors and the built game. The bare window
+/// (<see cref="BareWindow"/>) opens a window as the game does and only clears it: the anchor of the launch. The bare
+/// scene (<see cref="BareScene"/>) draws content comparable to the level's (its renderer count of lit boxes in
+/// instanced draws, its label count, the sky): the anchor of the frame. The game plays one chosen level with the
+/// autoplay bot, uncapped; its frame figures are those of the frames in play. Launch is the time from starting the
+/// process to the line a child prints when its first frame is presented (the game's splash, then its own first
+/// frame). Beside wall times it reports the processor time of the whole process per frame (raylib's software
+/// rasteriser threads included), the steadier measure on a shared machine. Ratios to the anchors of the same round
+/// make the figures comparable across machines.
 /// </summary>
 internal static partial class WindowBench
 {
@@ -29,12 +31,14 @@ internal static partial class WindowBench
     private const int TimeoutSeconds = 300;
 
     // The targets on the densest level at 540 × 960 with multisampling.
-    private const double MedianTargetMs = 14;
+    private const double SceneRatioTarget = 1.1;
     private const double P95TargetMs = 16.7;
     private const double LaunchRatioTarget = 1.5;
     private const double AllocatingFramesTarget = 1.0;
 
-    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double GameFrameMs, double DrawCalls, double DrawCallsMax, double Renderers, double Glyphs, double Bytes, double AllocatingPercent, double CpuMs, string Launch);
+    private sealed record Figures(double Median, double P95, double Worst, double LaunchMs, double GameFrameMs, double DrawCalls, double DrawCallsMax, double Renderers, double Labels, double Glyphs, double Bytes, double AllocatingPercent, double CpuMs, string Launch);
+
+    private sealed record Round(Figures Bare, Figures Scene, Dictionary<string, Figures> Builds);
 
     public static int Run(string[] args)
     {
@@ -56,74 +60,103 @@ internal static partial class WindowBench
         }
         var (levelNumber, variant) = (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), match.Groups[2].Value);
 
-        // The build measured, and optionally a baseline build measured in the same rounds, the two taking turns to go first.
+        // The build measured, and optionally a baseline build measured in the same rounds; every round runs the bare
+        // window, the bare scene and the builds, each round starting one further along so none always goes first.
         var builds = new List<(string Name, string? Path)> { ("game", game) };
         if (Arg(args, "--baseline") is { } baseline) builds.Add(("baseline", baseline));
-        var anchors = new List<Figures>();
-        var results = builds.ToDictionary(b => b.Name, _ => new List<Figures>());
-        Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare anchor ({AnchorFrames} frames) and {string.Join(" and ", builds.Select(b => $"{b.Name} ({b.Path ?? "the build beside this tool"})"))}, one level with the bot each");
+        (int Boxes, int Labels)? content = null;
+        var results = new List<Round>();
+        Console.WriteLine($"level {level} at {size}, multisampled, uncapped; {rounds} interleaved rounds of the bare window ({AnchorFrames} frames), the bare scene of the game's renderer and label counts ({AnchorFrames} frames) and {string.Join(" and ", builds.Select(b => $"{b.Name} ({b.Path ?? "the build beside this tool"})"))}, one level with the bot each");
         Console.WriteLine();
-        Console.WriteLine("| round | build | anchor median ms | anchor launch ms | median ms | p95 ms | worst ms | ratio | draw calls (max) | renderers | glyph quads | bytes/frame | frames allocating | launch ms | launch ratio | first game frame ms | cpu ms/frame |");
-        Console.WriteLine("|------:|-------|-----------------:|-----------------:|----------:|-------:|---------:|------:|-----------------:|----------:|------------:|------------:|------------------:|----------:|-------------:|--------------------:|-------------:|");
+        Console.WriteLine("| round | build | window launch ms | scene median ms | scene p95 ms | scene cpu ms/frame | median ms | p95 ms | worst ms | median / scene | p95 / scene | cpu ms/frame | cpu / scene | splash ms | first game frame ms | first game frame / window launch | draw calls (max) | renderers | labels | glyph quads | bytes/frame | frames allocating |");
+        Console.WriteLine("|------:|-------|-----------------:|----------------:|-------------:|-------------------:|----------:|-------:|---------:|---------------:|------------:|-------------:|------------:|----------:|--------------------:|---------------------------------:|-----------------:|----------:|-------:|------------:|------------:|------------------:|");
         for (var round = 1; round <= rounds; round++)
         {
-            var anchor = RunChild(BenchCommand(dims[0], dims[1]), null);
-            anchors.Add(anchor);
-            for (var k = 0; k < builds.Count; k++)
+            Figures? bare = null, scene = null;
+            var played = new Dictionary<string, Figures>();
+            var runs = new List<Action>
             {
-                var build = builds[(k + round - 1) % builds.Count];
-                var dataDir = Directory.CreateTempSubdirectory("quillo-window-bench-").FullName;
-                try
+                () => bare = RunChild(AnchorCommand(BareWindow.Mode, dims), null),
+                () => scene = RunChild(AnchorCommand(BareScene.Mode, dims, content!.Value), null),
+            };
+            foreach (var build in builds)
+            {
+                runs.Add(() =>
                 {
-                    Prime(dataDir, levelNumber, variant);
-                    var played = RunChild(GameCommand(build.Path, dataDir, size), dataDir);
-                    results[build.Name].Add(played);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"| {round,5} | {build.Name} | {anchor.Median,16:F2} | {anchor.LaunchMs,16:F0} | {played.Median,9:F2} | {played.P95,6:F2} | {played.Worst,8:F2} | {played.Median / anchor.Median,5:F2} | {played.DrawCalls,10:F0} ({played.DrawCallsMax,3:F0}) | {played.Renderers,9:F0} | {played.Glyphs,11:F0} | {played.Bytes,11:F0} | {played.AllocatingPercent,15:F1} % | {played.LaunchMs,9:F0} | {played.LaunchMs / anchor.LaunchMs,12:F2} | {played.GameFrameMs,19:F0} | {played.CpuMs,12:F2} |"));
-                }
-                finally
-                {
-                    Directory.Delete(dataDir, recursive: true);
-                }
+                    var figures = PlayLevel(build.Path, levelNumber, variant, size);
+                    played[build.Name] = figures;
+                    content ??= ((int)figures.Renderers, (int)figures.Labels);
+                });
+            }
+            // The scene takes the game's counts, so the very first round plays the game before it.
+            var first = content == null ? 2 : (round - 1) % runs.Count;
+            for (var k = 0; k < runs.Count; k++) runs[(first + k) % runs.Count]();
+            results.Add(new Round(bare!, scene!, played));
+            foreach (var build in builds)
+            {
+                var g = played[build.Name];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {round,5} | {build.Name} | {bare!.LaunchMs,16:F0} | {scene!.Median,15:F2} | {scene.P95,12:F2} | {scene.CpuMs,18:F2} | {g.Median,9:F2} | {g.P95,6:F2} | {g.Worst,8:F2} | {g.Median / scene.Median,14:F2} | {g.P95 / scene.P95,11:F2} | {g.CpuMs,12:F2} | {g.CpuMs / scene.CpuMs,11:F2} | {g.LaunchMs,9:F0} | {g.GameFrameMs,19:F0} | {g.GameFrameMs / bare.LaunchMs,32:F2} | {g.DrawCalls,10:F0} ({g.DrawCallsMax,3:F0}) | {g.Renderers,9:F0} | {g.Labels,6:F0} | {g.Glyphs,11:F0} | {g.Bytes,11:F0} | {g.AllocatingPercent,15:F1} % |"));
             }
         }
 
         Console.WriteLine();
         Console.WriteLine("| figure | min | median | max |");
         Console.WriteLine("|--------|----:|-------:|----:|");
-        Row("anchor frame median ms", anchors.Select(a => a.Median));
-        Row("anchor launch ms", anchors.Select(a => a.LaunchMs));
-        Row("anchor processor ms per frame", anchors.Select(a => a.CpuMs));
-        foreach (var (name, games) in results)
+        Row("bare window: launch ms", results.Select(r => r.Bare.LaunchMs));
+        Row("bare window: frame median ms", results.Select(r => r.Bare.Median));
+        Row("bare scene: frame median ms", results.Select(r => r.Scene.Median));
+        Row("bare scene: frame p95 ms", results.Select(r => r.Scene.P95));
+        Row("bare scene: processor ms per frame", results.Select(r => r.Scene.CpuMs));
+        foreach (var (name, _) in builds)
         {
-            Row($"{name}: frame median ms", games.Select(g => g.Median));
-            Row($"{name}: frame p95 ms", games.Select(g => g.P95));
-            Row($"{name}: frame worst ms", games.Select(g => g.Worst));
-            Row($"{name}: frame ratio (median / anchor median)", games.Zip(anchors, (g, a) => g.Median / a.Median));
-            Row($"{name}: launch ms", games.Select(g => g.LaunchMs));
-            Row($"{name}: launch ratio", games.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
-            Row($"{name}: first game frame ms", games.Select(g => g.GameFrameMs));
-            Row($"{name}: first game frame / anchor launch", games.Zip(anchors, (g, a) => g.GameFrameMs / a.LaunchMs));
-            Row($"{name}: % of playing frames that allocate", games.Select(g => g.AllocatingPercent));
-            Row($"{name}: processor ms per playing frame", games.Select(g => g.CpuMs));
+            Row($"{name}: frame median ms", results.Select(r => r.Builds[name].Median));
+            Row($"{name}: frame p95 ms", results.Select(r => r.Builds[name].P95));
+            Row($"{name}: frame worst ms", results.Select(r => r.Builds[name].Worst));
+            Row($"{name}: frame median / scene median", results.Select(r => r.Builds[name].Median / r.Scene.Median));
+            Row($"{name}: frame p95 / scene p95", results.Select(r => r.Builds[name].P95 / r.Scene.P95));
+            Row($"{name}: processor ms per playing frame", results.Select(r => r.Builds[name].CpuMs));
+            Row($"{name}: processor time / scene's", results.Select(r => r.Builds[name].CpuMs / r.Scene.CpuMs));
+            Row($"{name}: frame median / bare window median", results.Select(r => r.Builds[name].Median / r.Bare.Median));
+            Row($"{name}: splash ms", results.Select(r => r.Builds[name].LaunchMs));
+            Row($"{name}: splash / window launch", results.Select(r => r.Builds[name].LaunchMs / r.Bare.LaunchMs));
+            Row($"{name}: first game frame ms", results.Select(r => r.Builds[name].GameFrameMs));
+            Row($"{name}: first game frame / window launch", results.Select(r => r.Builds[name].GameFrameMs / r.Bare.LaunchMs));
+            Row($"{name}: % of playing frames that allocate", results.Select(r => r.Builds[name].AllocatingPercent));
         }
-        if (results.TryGetValue("baseline", out var baselines))
+        if (builds.Count > 1)
         {
-            Row("game median / baseline median, same round", results["game"].Zip(baselines, (g, b) => g.Median / b.Median));
-            Row("game p95 / baseline p95, same round", results["game"].Zip(baselines, (g, b) => g.P95 / b.P95));
-            Row("game processor time / baseline's, same round", results["game"].Zip(baselines, (g, b) => g.CpuMs / b.CpuMs));
+            Row("game median / baseline median, same round", results.Select(r => r.Builds["game"].Median / r.Builds["baseline"].Median));
+            Row("game p95 / baseline p95, same round", results.Select(r => r.Builds["game"].P95 / r.Builds["baseline"].P95));
+            Row("game processor time / baseline's, same round", results.Select(r => r.Builds["game"].CpuMs / r.Builds["baseline"].CpuMs));
+            Row("game first game frame / baseline's, same round", results.Select(r => r.Builds["game"].GameFrameMs / r.Builds["baseline"].GameFrameMs));
         }
         Console.WriteLine();
-        Console.WriteLine("game's own launch stamps, last round: " + results["game"][^1].Launch);
+        Console.WriteLine("game's own launch stamps, last round: " + results[^1].Builds["game"].Launch);
 
-        var measured = results["game"];
-        var median = MedianOf(measured.Select(g => g.Median));
-        var p95 = MedianOf(measured.Select(g => g.P95));
-        var launch = MedianOf(measured.Zip(anchors, (g, a) => g.LaunchMs / a.LaunchMs));
-        var allocating = MedianOf(measured.Select(g => g.AllocatingPercent));
+        var frameRatio = MedianOf(results.Select(r => r.Builds["game"].Median / r.Scene.Median));
+        var p95 = MedianOf(results.Select(r => r.Builds["game"].P95));
+        var cpuRatio = MedianOf(results.Select(r => r.Builds["game"].CpuMs / r.Scene.CpuMs));
+        var launch = MedianOf(results.Select(r => r.Builds["game"].GameFrameMs / r.Bare.LaunchMs));
+        var allocating = MedianOf(results.Select(r => r.Builds["game"].AllocatingPercent));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"targets for game (medians over rounds): frame median {median:F2} ≤ {MedianTargetMs} ms {Mark(median <= MedianTargetMs)}, p95 {p95:F2} ≤ {P95TargetMs} ms {Mark(p95 <= P95TargetMs)}, launch {launch:F2} ≤ {LaunchRatioTarget}× anchor {Mark(launch <= LaunchRatioTarget)}, frames allocating {allocating:F1} % ≤ {AllocatingFramesTarget} % {Mark(allocating <= AllocatingFramesTarget)}"));
+            $"targets for game (medians over rounds): first game frame {launch:F2} ≤ {LaunchRatioTarget}× window launch {Mark(launch <= LaunchRatioTarget)}, frame median {frameRatio:F2} ≤ {SceneRatioTarget}× scene {Mark(frameRatio <= SceneRatioTarget)}, p95 {p95:F2} ≤ {P95TargetMs} ms {Mark(p95 <= P95TargetMs)}, processor time {cpuRatio:F2} ≤ {SceneRatioTarget}× scene {Mark(cpuRatio <= SceneRatioTarget)}, frames allocating {allocating:F1} % ≤ {AllocatingFramesTarget} % {Mark(allocating <= AllocatingFramesTarget)}"));
         return 0;
+    }
+
+    // One level with the bot, from a data folder primed to start at it.
+    private static Figures PlayLevel(string? build, int level, string variant, string size)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("quillo-window-bench-").FullName;
+        try
+        {
+            Prime(dataDir, level, variant);
+            return RunChild(GameCommand(build, dataDir, size), dataDir);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     /// <summary>Writes a data folder whose profile starts at the level given by --level (default 40b).</summary>
@@ -156,10 +189,16 @@ internal static partial class WindowBench
         Log.Echo = echo;
     }
 
-    private static ProcessStartInfo BenchCommand(string width, string height)
+    private static ProcessStartInfo AnchorCommand(string mode, string[] dims, (int Boxes, int Labels)? content = null)
     {
         var info = DotnetCommand(Path.Combine(AppContext.BaseDirectory, "Quillo.Bench.dll"));
-        foreach (var a in new[] { BareWindow.Mode, width, height, AnchorFrames.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { mode, dims[0], dims[1], AnchorFrames.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        if (content is { } c)
+        {
+            info.ArgumentList.Add(c.Boxes.ToString(CultureInfo.InvariantCulture));
+            info.ArgumentList.Add(c.Labels.ToString(CultureInfo.InvariantCulture));
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "Quicksand-Bold.ttf"));
+        }
         return info;
     }
 
@@ -226,6 +265,7 @@ internal static partial class WindowBench
         Number(line, @"draw calls median ([\d.]+)"),
         Number(line, @"draw calls median [\d.]+, max ([\d.]+)"),
         Number(line, @"renderers max ([\d.]+)"),
+        Number(line, @"labels max ([\d.]+)"),
         Number(line, @"glyph quads max ([\d.]+)"),
         Number(line, @"([\d.]+) bytes allocated per frame"),
         Number(line, @"([\d.]+) % of frames allocated"),

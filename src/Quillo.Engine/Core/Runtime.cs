@@ -37,7 +37,7 @@ public sealed class Runtime
         Renderer = options.Renderer ?? new NullRenderer();
         InputSource = options.InputSource;
         Audio = options.Audio ?? new SilentAudio();
-        Resources = new ResourceStore(options.ContentRoots);
+        Resources = new ResourceStore(options.ContentRoots, options.Stages);
         Platform = new PlatformServices(options, this);
         Scenes = new SceneManager(this);
         Host = options.Host;
@@ -49,6 +49,9 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => _current;
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>Where the start-up time went, stage by stage.</summary>
+    public StageTimes Stages => Options.Stages;
     public FrameClock Clock { get; }
     public SeededRandom Random { get; }
     public World World { get; }

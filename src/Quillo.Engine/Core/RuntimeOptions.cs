@@ -28,4 +28,7 @@ public sealed class RuntimeOptions
 
     /// <summary>Device facts to report instead of the machine's (tests use it to pick a memory size or a language).</summary>
     public Platform.DeviceFacts? Device { get; set; }
+
+    /// <summary>Where the start-up time goes; the window's frame stats print it.</summary>
+    public StageTimes Stages { get; set; } = new();
 }

@@ -77,7 +77,7 @@ internal sealed class PrefabLoader
     public static PrefabTemplate ReadPrefab(ResourceStore store, string resourcePath, string file, string text)
     {
         var loader = new PrefabLoader(store, resourcePath, file, isScene: false);
-        var doc = JsonText.Parse(text, file);
+        var doc = loader.Parse(text);
         var root = loader.ReadNode(loader.ExpectObject(doc, "a node object"), isFileRoot: true);
         loader._roots.Add(root);
         return loader.Finish(root);
@@ -87,7 +87,7 @@ internal sealed class PrefabLoader
     public static PrefabTemplate ReadScene(ResourceStore store, string resourcePath, string file, string text)
     {
         var loader = new PrefabLoader(store, resourcePath, file, isScene: true);
-        var doc = loader.ExpectObject(JsonText.Parse(text, file), "a scene object");
+        var doc = loader.ExpectObject(loader.Parse(text), "a scene object");
         JArray? roots = null;
         foreach (var p in doc.Properties())
         {
@@ -97,6 +97,12 @@ internal sealed class PrefabLoader
         if (roots == null) throw loader.Fail(doc, "a scene needs \"roots\"");
         foreach (var item in roots) loader._roots.Add(loader.ReadNode(loader.ExpectObject(item, "a node object"), isFileRoot: false));
         return loader.Finish(null);
+    }
+
+    private JToken Parse(string text)
+    {
+        using var _ = _store.Stages.Measure(ResourceStore.JsonStage);
+        return JsonText.Parse(text, _file);
     }
 
     private PrefabTemplate Finish(NodeTemplate? contextRoot)
@@ -157,7 +163,7 @@ internal sealed class PrefabLoader
         foreach (var p in obj.Properties())
         {
             if (p.Name == "type") continue;
-            var member = MemberBinding.Find(type, p.Name, out var error) ?? throw Fail(p, error!);
+            var member = FindMember(type, p.Name, out var error) ?? throw Fail(p, error!);
             component.Assign(member, Convert(p.Value, member.ValueType));
         }
         return component;
@@ -177,13 +183,22 @@ internal sealed class PrefabLoader
             var type = FindComponentType(p, memberKey[..dot]);
             var component = target.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Type))
                 ?? throw Fail(p, $"no {type.Name} on node '{(nodePath.Length == 0 ? target.Name : nodePath)}' of prefab '{prefabPath}'");
-            var member = MemberBinding.Find(component.Type, memberKey[(dot + 1)..], out var error) ?? throw Fail(p, error!);
+            var member = FindMember(component.Type, memberKey[(dot + 1)..], out var error) ?? throw Fail(p, error!);
             component.Assign(member, Convert(p.Value, member.ValueType));
         }
     }
 
-    private Type FindComponentType(JToken at, string name) =>
-        ComponentTypes.Find(name, out var error) ?? throw Fail(at, error!);
+    private Type FindComponentType(JToken at, string name)
+    {
+        using var _ = _store.Stages.Measure(ResourceStore.BindingStage);
+        return ComponentTypes.Find(name, out var error) ?? throw Fail(at, error!);
+    }
+
+    private MemberBinding? FindMember(Type type, string name, out string? error)
+    {
+        using var _ = _store.Stages.Measure(ResourceStore.BindingStage);
+        return MemberBinding.Find(type, name, out error);
+    }
 
     // ---- values ----
 
@@ -253,7 +268,10 @@ internal sealed class PrefabLoader
         var text = ExpectString(token, "a handler \"TypeName.MethodName\"");
         var dot = text.LastIndexOf('.');
         if (dot <= 0 || dot == text.Length - 1) throw Fail(token, $"handler '{text}' is not \"TypeName.MethodName\"");
-        var type = ComponentTypes.Find(text[..dot], out var error) ?? throw Fail(token, $"handler '{text}': {error}");
+        Type? type;
+        string? error;
+        using (_store.Stages.Measure(ResourceStore.BindingStage)) type = ComponentTypes.Find(text[..dot], out error);
+        if (type == null) throw Fail(token, $"handler '{text}': {error}");
         var methodName = text[(dot + 1)..];
         var method = FindHandlerMethod(type, methodName) ?? throw Fail(token, $"handler '{text}': no parameterless method '{methodName}' on {type.Name}");
         var handler = new HandlerValue(type, method, $"{_file}: {JsonText.PathOf(token)}");

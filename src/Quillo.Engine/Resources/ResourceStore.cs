@@ -40,10 +40,18 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Prefab> _loadingPrefabs = new(StringComparer.Ordinal);
     private readonly List<string> _loadingChain = new();
 
-    internal ResourceStore(IReadOnlyList<IContentRoot> roots)
+    /// <summary>Names of the loading stages in <see cref="Stages"/>.</summary>
+    public const string FilesStage = "files", JsonStage = "json", PrefabsStage = "prefabs", BindingStage = "binding",
+        TexturesStage = "textures", SoundsStage = "sounds", MaterialsStage = "materials", TextsStage = "texts", SceneBuildStage = "scene build";
+
+    internal ResourceStore(IReadOnlyList<IContentRoot> roots, StageTimes stages)
     {
         _roots = roots;
+        Stages = stages;
     }
+
+    /// <summary>Where loading time goes: files read, JSON parsed, templates and bindings made, pictures decoded.</summary>
+    public StageTimes Stages { get; }
 
     /// <summary>Makes a component type known to prefabs by its simple name, for types outside the scanned "Quillo…" assemblies.</summary>
     public static void RegisterComponentType(Type type) => ComponentTypes.Register(type);
@@ -135,6 +143,7 @@ public sealed class ResourceStore
         var entry = Get(key);
         Report(entry, key.Item2);
         if (entry.Value is not PrefabTemplate template) return null;
+        using var _ = Stages.Measure(SceneBuildStage);
         var roots = template.Build().Roots;
         Runtime.Current.World.AddRoots(roots);
         return roots;
@@ -247,11 +256,16 @@ public sealed class ResourceStore
         var bytes = ReadFirst(path, extensions, out var ext);
         if (bytes == null) return Missing;
         var file = path + ext;
-        if (kind == typeof(TextAsset)) return new Entry(new TextAsset(path, JsonText.Decode(bytes)), null);
+        if (kind == typeof(TextAsset))
+        {
+            using var _ = Stages.Measure(TextsStage);
+            return new Entry(new TextAsset(path, JsonText.Decode(bytes)), null);
+        }
         if (kind == typeof(Material)) return LoadMaterial(path, file, bytes);
         if (kind == typeof(Texture)) return DecodeTexture(path, file, bytes);
         if (kind == typeof(AudioClip))
         {
+            using var _ = Stages.Measure(SoundsStage);
             return AudioHeader.TryGetLength(bytes, ext, out var seconds, out var error)
                 ? new Entry(new AudioClip(path, bytes, ext, seconds), null)
                 : new Entry(null, $"{file}: unreadable sound: {error}");
@@ -263,6 +277,7 @@ public sealed class ResourceStore
     {
         var bytes = ReadFirst(path, JsonExt, out var ext);
         if (bytes == null) return Missing;
+        using var _ = Stages.Measure(PrefabsStage);
         var prefab = new Prefab(path);
         _loadingPrefabs[path] = prefab;
         _loadingChain.Add(path);
@@ -287,6 +302,7 @@ public sealed class ResourceStore
     {
         var bytes = ReadFirst(path, JsonExt, out var ext);
         if (bytes == null) return Missing;
+        using var _ = Stages.Measure(PrefabsStage);
         try
         {
             return new Entry(PrefabLoader.ReadScene(this, path, path + ext, JsonText.Decode(bytes)), null);
@@ -299,6 +315,7 @@ public sealed class ResourceStore
 
     private Entry LoadMaterial(string path, string file, byte[] bytes)
     {
+        using var _ = Stages.Measure(MaterialsStage);
         try
         {
             return new Entry(MaterialReader.Read(this, path, file, JsonText.Decode(bytes)), null);
@@ -309,8 +326,9 @@ public sealed class ResourceStore
         }
     }
 
-    private static Entry DecodeTexture(string path, string file, byte[] bytes)
+    private Entry DecodeTexture(string path, string file, byte[] bytes)
     {
+        using var _ = Stages.Measure(TexturesStage);
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -407,6 +425,7 @@ public sealed class ResourceStore
 
     private byte[]? ReadFirst(string path, string[] extensions, out string extension)
     {
+        using var _ = Stages.Measure(FilesStage);
         foreach (var root in _roots)
         {
             foreach (var ext in extensions)

@@ -24,8 +24,12 @@ public sealed class LoadingScene : Component
     private bool _entering;
     private bool _blocked;
 
+    /// <summary>The start-up stage of the managers' preparation (profile, tables, groups).</summary>
+    public const string ManagersStage = "managers";
+
     protected internal override void Start()
     {
+        using var _ = Runtime.Current.Stages.Measure(ManagersStage);
         var platform = Runtime.Current.Platform;
         platform.Localization.CurrentLanguage = "English";
         var tier = platform.Quality.Chosen ?? QualityTierFor(platform.Device.SystemMemoryMb);

@@ -52,6 +52,9 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
         if (levels != null) levelConfigs = levels;
     }
 
+    /// <summary>The start-up stage of reading the design tables.</summary>
+    public const string TablesStage = "tables";
+
     /// <summary>The text resource at the game prefix + <paramref name="path"/> read as <typeparamref name="T"/>; none (and an error naming the file) when it is missing or malformed.</summary>
     public T? loadConfig<T>(string path) where T : class
     {
@@ -62,6 +65,7 @@ public sealed class ConfigMan : ManagerSingleton<ConfigMan>
             Fail(fullPath, "missing");
             return null;
         }
+        using var _ = Runtime.Current.Stages.Measure(TablesStage);
         try
         {
             using var reader = new JsonTextReader(new StringReader(asset.text));

@@ -19,12 +19,14 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<FontAsset, TextFace> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextures _textures;
     private readonly TextShader _shader;
+    private readonly StageTimes _stages;
     private TextFace? _default;
 
-    public FontCache(GpuTextures textures, TextShader shader)
+    public FontCache(GpuTextures textures, TextShader shader, StageTimes stages)
     {
         _textures = textures;
         _shader = shader;
+        _stages = stages;
     }
 
     /// <summary>The face for a label: its own font, else the default one.</summary>
@@ -55,6 +57,7 @@ internal sealed class FontCache : IDisposable
     private TextFace? Load(string fontPath, Runtime runtime)
     {
         if (!_shader.Valid) return null;
+        using var _ = _stages.Measure(RaylibRenderer.TextAtlasStage);
         var atlasPath = fontPath + AtlasSuffix;
         var texture = runtime.Resources.Load<EngineTexture>(atlasPath);
         var metrics = runtime.Resources.Load<TextAsset>(atlasPath);

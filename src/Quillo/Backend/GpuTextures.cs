@@ -8,6 +8,12 @@ namespace Quillo.Desktop.Backend;
 internal sealed class GpuTextures : IDisposable
 {
     private readonly List<Texture2D> _uploaded = new();
+    private readonly StageTimes _stages;
+
+    public GpuTextures(StageTimes stages)
+    {
+        _stages = stages;
+    }
 
     private sealed class Handle
     {
@@ -18,6 +24,7 @@ internal sealed class GpuTextures : IDisposable
     public Texture2D Get(EngineTexture texture)
     {
         if (texture.BackendHandle is Handle h) return h.Texture;
+        using var _ = _stages.Measure(RaylibRenderer.UploadStage);
         h = new Handle { Texture = Upload(texture) };
         texture.BackendHandle = h;
         return h.Texture;

@@ -20,8 +20,15 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<ClipSounds> _decoded = new();
     private int _nextVoice = 1;
 
-    public RaylibAudio()
+    /// <summary>Names of the sound's start-up stages.</summary>
+    public const string DeviceStage = "audio device", DecodeStage = "sound decode";
+
+    private readonly StageTimes _stages;
+
+    public RaylibAudio(StageTimes? stages = null)
     {
+        _stages = stages ?? new StageTimes();
+        using var _ = _stages.Measure(DeviceStage);
         Raylib.InitAudioDevice();
         _deviceReady = Raylib.IsAudioDeviceReady();
         if (!_deviceReady) Log.Info("audio: no playback device, running silent");
@@ -186,6 +193,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private ClipSounds SoundsOf(AudioClip clip)
     {
         if (clip.BackendHandle is ClipSounds known) return known;
+        using var _ = _stages.Measure(DecodeStage);
         var sounds = new ClipSounds();
         clip.BackendHandle = sounds;
         var wave = Raylib.LoadWaveFromMemory(clip.Format, clip.Data);

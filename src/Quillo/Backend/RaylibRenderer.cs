@@ -12,17 +12,24 @@ namespace Quillo.Desktop.Backend;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly GpuTextures _textures = new();
+    /// <summary>Names of the drawing's start-up stages.</summary>
+    public const string ShadersStage = "shaders and meshes", UploadStage = "texture upload", TextAtlasStage = "text atlas";
+
+    private readonly GpuTextures _textures;
     private readonly SceneRenderer _scene;
     private readonly UiPainter _ui;
     private readonly EdgeSmoothing? _edges;
     private string? _capturePath;
 
     /// <param name="smoothEdges">Anti-alias the scene by a pass of its own (for a window opened without multisampling).</param>
-    public RaylibRenderer(bool smoothEdges = false)
+    /// <param name="stages">Where the shaders, meshes, uploads and text atlases charge their start-up time.</param>
+    public RaylibRenderer(bool smoothEdges = false, StageTimes? stages = null)
     {
+        stages ??= new StageTimes();
+        _textures = new GpuTextures(stages);
+        using var _ = stages.Measure(ShadersStage);
         _scene = new SceneRenderer(_textures);
-        _ui = new UiPainter(_textures);
+        _ui = new UiPainter(_textures, stages);
         if (!smoothEdges) return;
         _edges = new EdgeSmoothing();
         if (_edges.Valid) return;
@@ -38,6 +45,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Glyph quads the last frame's UI drew.</summary>
     public int GlyphQuads => _ui.GlyphQuads;
+
+    /// <summary>Labels the last frame's UI drew.</summary>
+    public int Labels => _ui.Labels;
 
     /// <summary>True when the last requested screenshot was written.</summary>
     public bool? LastCaptureSaved { get; private set; }

@@ -5,8 +5,9 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// The desktop window: titled and with the game's icon, resizable, 60 frames a second, Esc left to the game as its
-/// back key, F11 switching between the window and full screen. Creating it opens the window, so the caller must have
-/// checked that a display exists.
+/// back key, F11 switching between the window and full screen. <see cref="Open"/> opens it (the caller must have
+/// checked that a display exists); until then it reports the size asked for, focused and not minimised, and touches
+/// no raylib state, so the game may boot on another thread while this one opens the window.
 /// </summary>
 internal sealed class RaylibWindow : IWindow, IDisposable
 {
@@ -15,25 +16,41 @@ internal sealed class RaylibWindow : IWindow, IDisposable
     /// <summary>The game's app icon, under the content folder.</summary>
     public const string IconPath = "Quillo/UI/icon_1.png";
 
-    private bool _open;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly bool _antiAliasing;
+    private readonly int _targetFps;
+    private readonly string? _contentFolder;
+    private volatile bool _open;
 
     /// <param name="antiAliasing">4× multisampling, chosen once at start by the quality tier (it costs about 4.5 ms a frame on software GL).</param>
     /// <param name="targetFps">Frame pacing; 0 runs uncapped (frame-time measurements).</param>
     /// <param name="contentFolder">Where the icon is read from; without it the window keeps the system's icon.</param>
     public RaylibWindow(int width, int height, bool antiAliasing, int targetFps = 60, string? contentFolder = null)
     {
+        _width = width;
+        _height = height;
+        _antiAliasing = antiAliasing;
+        _targetFps = targetFps;
+        _contentFolder = contentFolder;
+    }
+
+    /// <summary>Opens the window (and returns it); call it once, on the thread that draws.</summary>
+    public RaylibWindow Open()
+    {
         var flags = ConfigFlags.ResizableWindow;
-        if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         // raylib logs to standard output, which belongs to the game's own results (--levels lines); the failures
         // that matter (shaders, fonts, audio) are checked and logged by the backend itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(_width, _height, Title);
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(_targetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (contentFolder != null) SetIcon(Path.Combine(contentFolder, IconPath));
+        if (_contentFolder != null) SetIcon(Path.Combine(_contentFolder, IconPath));
         _open = true;
+        return this;
     }
 
     /// <summary>The start-up scene's sky, top and bottom: the splash the window shows while the game boots.</summary>
@@ -75,10 +92,10 @@ internal sealed class RaylibWindow : IWindow, IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
-    public bool IsFocused => Raylib.IsWindowFocused();
-    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public int Width => _open ? Raylib.GetScreenWidth() : _width;
+    public int Height => _open ? Raylib.GetScreenHeight() : _height;
+    public bool IsFocused => !_open || Raylib.IsWindowFocused();
+    public bool IsMinimized => _open && Raylib.IsWindowMinimized();
 
     /// <summary>True once the player asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();

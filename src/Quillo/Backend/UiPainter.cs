@@ -22,10 +22,10 @@ internal sealed class UiPainter : IDisposable
     private readonly FontCache _fonts;
     private bool _inTextShader;
 
-    public UiPainter(GpuTextures textures)
+    public UiPainter(GpuTextures textures, StageTimes stages)
     {
         _textures = textures;
-        _fonts = new FontCache(textures, _textShader);
+        _fonts = new FontCache(textures, _textShader, stages);
     }
 
     /// <summary>Items drawn by the last frame.</summary>
@@ -34,11 +34,15 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Glyph quads drawn by the last frame.</summary>
     public int GlyphQuads { get; private set; }
 
+    /// <summary>Text items (labels) the last frame drew.</summary>
+    public int Labels { get; private set; }
+
     public void Draw(Runtime runtime)
     {
         UiDrawList.Build(runtime, _items);
         ItemCount = _items.Count;
         GlyphQuads = 0;
+        Labels = 0;
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -55,6 +59,7 @@ internal sealed class UiPainter : IDisposable
                     DrawRadial(item);
                     break;
                 case UiDrawKind.Text:
+                    Labels++;
                     DrawText(item, runtime);
                     break;
                 case UiDrawKind.ClipBegin:
