@@ -6,6 +6,7 @@ using Quillo.Engine.Platform;
 using Quillo.Engine.Rendering;
 using Quillo.Engine.Resources;
 using Quillo.Engine.Tweening;
+using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Core;
 
@@ -69,6 +70,9 @@ public sealed class Runtime
     public IInputSource? InputSource { get; set; }
     public IAudioBackend Audio { get; set; }
     public IDeviceHost? Host { get; private set; }
+
+    /// <summary>The part of the window the game lays out in, above any strip the host covers.</summary>
+    public GameArea GameArea { get; } = new();
 
     private bool _paused;
     private bool _focused = true;

@@ -8,6 +8,9 @@ namespace Quillo.Engine.Host;
 /// The desktop host's pretend ads: a bottom banner strip, an interstitial that a click closes at once and that
 /// closes by itself after a short time, and a rewarded video that can be closed early (then it reports skipped).
 /// Readiness and timings come from the host settings; the ad callbacks go to the game in the host contract's order.
+/// Like a real ad service it caps interstitials: none is ready until <see cref="DesktopHostSettings.InterstitialMinSeconds"/>
+/// of the launch have passed, nor as long after the last one closed. Its clock is the frame time handed to
+/// <see cref="Update"/>, so a headless run's cap counts game time.
 /// </summary>
 public sealed class DesktopAds
 {
@@ -16,6 +19,8 @@ public sealed class DesktopAds
     private readonly DesktopHostSettingsFile _settings;
     private readonly HostCallbacks _callbacks;
     private float _elapsed;
+    private double _sinceLaunch;
+    private double _lastInterstitialClosed = double.NegativeInfinity;
 
     internal DesktopAds(DesktopHostSettingsFile settings, HostCallbacks callbacks)
     {
@@ -29,6 +34,9 @@ public sealed class DesktopAds
 
     /// <summary>The full-screen ad now shown, if any.</summary>
     public DesktopAdKind Showing { get; private set; }
+
+    /// <summary>Seconds of frame time since the host was attached.</summary>
+    public double SecondsSinceLaunch => _sinceLaunch;
 
     /// <summary>Seconds left of the running ad's countdown (interstitial: until it closes by itself; video: until it is watched).</summary>
     public float SecondsLeft => Showing switch
@@ -45,6 +53,7 @@ public sealed class DesktopAds
         {
             case DesktopAdKind.Interstitial:
                 Showing = DesktopAdKind.None;
+                _lastInterstitialClosed = _sinceLaunch;
                 Log.Info("desktop host: interstitial closed");
                 _callbacks.Enqueue("onInterstitialAdFinished", InterstitialFinishedPayload());
                 break;
@@ -67,6 +76,7 @@ public sealed class DesktopAds
     /// <summary>Advances the running ad: an interstitial closes when its time is up, a video too when <paramref name="unattended"/>.</summary>
     internal void Update(float dt, bool unattended)
     {
+        _sinceLaunch += dt;
         if (Showing == DesktopAdKind.None) return;
         _elapsed += dt;
         if (SecondsLeft <= 0 && (unattended || Showing == DesktopAdKind.Interstitial)) Close();
@@ -80,22 +90,23 @@ public sealed class DesktopAds
 
     internal void RemoveBanner() => IsBannerShown = false;
 
-    internal bool IsInterstitialReady() => _settings.Refresh().InterstitialReady && Showing == DesktopAdKind.None;
+    internal bool IsInterstitialReady() => InterstitialRefusal() == null;
 
     internal bool IsVideoReady() => _settings.Refresh().VideoReady && Showing == DesktopAdKind.None;
 
     internal void ShowInterstitial()
     {
-        if (!_settings.Refresh().InterstitialReady || Showing != DesktopAdKind.None)
+        var refusal = InterstitialRefusal();
+        if (refusal != null)
         {
             // Answered at once as finished, so the game's pacing never waits for an ad that will not come.
-            Log.Info(Showing != DesktopAdKind.None ? "desktop host: interstitial refused, another ad is showing" : "desktop host: no interstitial ready");
+            Log.Info("desktop host: " + refusal);
             _callbacks.Enqueue("onInterstitialAdFinished", InterstitialFinishedPayload());
             return;
         }
         Showing = DesktopAdKind.Interstitial;
         _elapsed = 0;
-        Log.Info("desktop host: interstitial shown");
+        Log.Info(FormattableString.Invariant($"desktop host: interstitial shown at {_sinceLaunch:0.0} s"));
         _callbacks.Enqueue("onShowInterstitialAdStart", "");
     }
 
@@ -112,6 +123,16 @@ public sealed class DesktopAds
         _elapsed = 0;
         Log.Info($"desktop host: rewarded video shown for {placement}");
         _callbacks.Enqueue("onShowVideoAdBegin", "");
+    }
+
+    // Why no interstitial can show now, or null when one can.
+    private string? InterstitialRefusal()
+    {
+        var settings = _settings.Refresh();
+        if (!settings.InterstitialReady) return "no interstitial ready";
+        if (Showing != DesktopAdKind.None) return "interstitial refused, another ad is showing";
+        var since = Math.Min(_sinceLaunch, _sinceLaunch - _lastInterstitialClosed);
+        return since < settings.InterstitialMinSeconds ? "no interstitial ready, the ad service's cap holds" : null;
     }
 
     private static string InterstitialFinishedPayload() => new JObject { ["channelName"] = ChannelName }.ToString(Formatting.None);

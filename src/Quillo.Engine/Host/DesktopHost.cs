@@ -142,14 +142,16 @@ public sealed class DesktopHost : IDeviceHost
         SyncOverlay();
     }
 
-    // The drawn layer is made the first time something shows, and again if a teardown destroyed it.
+    // The drawn layer is made the first time something shows, and again if a teardown destroyed it. The game keeps
+    // above the banner strip, as it would beside a real banner.
     private void SyncOverlay()
     {
+        _runtime!.GameArea.BottomStrip = Ads.IsBannerShown ? DesktopHostOverlay.BannerHeight : 0f;
         var shows = Ads.IsBannerShown || Review.IsCardShown || Ads.Showing != DesktopAdKind.None || Sharing.Toast != null;
         if (_overlay is not { IsAlive: true })
         {
             if (!shows) return;
-            _overlay = new DesktopHostOverlay(this, _runtime!);
+            _overlay = new DesktopHostOverlay(this, _runtime);
         }
         _overlay.Sync(this);
     }

@@ -20,7 +20,8 @@ internal sealed class DesktopHostOverlay
     public const int SortOrder = 30000;
 
     private const string Atlas = "Quillo/UI";
-    private const float BannerHeight = 170f;
+    /// <summary>The banner strip's height in canvas units of the whole window.</summary>
+    public const float BannerHeight = 170f;
 
     private static readonly Color Dim = new(0.05f, 0.07f, 0.13f, 0.78f);
     private static readonly Color Ink = Color.FromBytes(43, 51, 80);
@@ -55,7 +56,9 @@ internal sealed class DesktopHostOverlay
         _runtime = runtime;
         _root = new Node(RootName) { HiddenFromHierarchy = true };
         Node.DontDestroyOnLoad(_root);
-        _root.AddComponent<Canvas>().sortOrder = SortOrder;
+        var canvas = _root.AddComponent<Canvas>();
+        canvas.sortOrder = SortOrder;
+        canvas.spansWindow = true;
 
         _banner = Rect("Banner", _root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerHeight));
         Panel(_banner, "white", Night, blocks: true, tint: Night);

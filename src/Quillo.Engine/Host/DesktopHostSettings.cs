@@ -16,6 +16,9 @@ public sealed class DesktopHostSettings
     /// <summary>The longest pretend ad, in seconds.</summary>
     public const float MaxAdSeconds = 60f;
 
+    /// <summary>The longest gap the host may keep between interstitials, in seconds (an hour).</summary>
+    public const float MaxInterstitialMinSeconds = 3600f;
+
     /// <summary>The longest wait for the remote configuration, in frames (10 s at 60 frames a second).</summary>
     public const int MaxRemoteConfigDelayFrames = 600;
 
@@ -25,8 +28,14 @@ public sealed class DesktopHostSettings
     /// <summary>Whether a rewarded video is loaded ("isRewardVideoReady"); false is the "no video ready" state.</summary>
     [JsonProperty("videoReady")] public bool VideoReady { get; set; } = true;
 
-    /// <summary>Whether a banner can be shown ("showBannerAd").</summary>
-    [JsonProperty("bannerReady")] public bool BannerReady { get; set; } = true;
+    /// <summary>Whether a banner can be shown ("showBannerAd"); a desktop has no banner network, so none by default.</summary>
+    [JsonProperty("bannerReady")] public bool BannerReady { get; set; }
+
+    /// <summary>
+    /// Seconds, 0 to <see cref="MaxInterstitialMinSeconds"/>, that no interstitial is ready after the launch and after
+    /// the last one closed, as a real ad service caps how often one person sees a full-screen ad.
+    /// </summary>
+    [JsonProperty("interstitialMinSeconds")] public float InterstitialMinSeconds { get; set; } = 180f;
 
     /// <summary>Seconds after which the interstitial closes by itself (a click closes it at once), 0 to <see cref="MaxAdSeconds"/>.</summary>
     [JsonProperty("interstitialCloseAfter")] public float InterstitialCloseAfter { get; set; } = 2f;
@@ -58,8 +67,9 @@ public sealed class DesktopHostSettings
     /// <summary>Brings every value into its range, each change with a log line naming the key.</summary>
     internal void Sanitize(string source)
     {
-        InterstitialCloseAfter = Seconds(source, "interstitialCloseAfter", InterstitialCloseAfter, 2f);
-        VideoLength = Seconds(source, "videoLength", VideoLength, 5f);
+        InterstitialCloseAfter = Seconds(source, "interstitialCloseAfter", InterstitialCloseAfter, 2f, MaxAdSeconds);
+        VideoLength = Seconds(source, "videoLength", VideoLength, 5f, MaxAdSeconds);
+        InterstitialMinSeconds = Seconds(source, "interstitialMinSeconds", InterstitialMinSeconds, 180f, MaxInterstitialMinSeconds);
         if (RemoteConfigDelayFrames is < 0 or > MaxRemoteConfigDelayFrames)
         {
             var clamped = Math.Clamp(RemoteConfigDelayFrames, 0, MaxRemoteConfigDelayFrames);
@@ -79,16 +89,16 @@ public sealed class DesktopHostSettings
     /// <summary>The form <see cref="ReviewShownUtc"/> holds.</summary>
     internal static string FormatUtc(DateTime utc) => (utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    private static float Seconds(string source, string key, float value, float fallback)
+    private static float Seconds(string source, string key, float value, float fallback, float max)
     {
         if (!float.IsFinite(value))
         {
             Log.Warning($"{source}: {key} is not a finite number; {fallback.ToString(CultureInfo.InvariantCulture)} is used");
             return fallback;
         }
-        if (value is >= 0 and <= MaxAdSeconds) return value;
-        var clamped = Math.Clamp(value, 0f, MaxAdSeconds);
-        Log.Warning($"{source}: {key} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxAdSeconds.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used");
+        if (value >= 0 && value <= max) return value;
+        var clamped = Math.Clamp(value, 0f, max);
+        Log.Warning($"{source}: {key} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {max.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used");
         return clamped;
     }
 }

@@ -20,15 +20,14 @@ public static class UiDrawList
         var system = UiSystem.For(runtime);
         var width = runtime.Window.Width;
         var height = runtime.Window.Height;
-        var scale = Canvas.ScaleFor(width, height);
-        AddWorldLabels(system, width, height, scale, into);
+        AddWorldLabels(system, width, height, Canvas.GameScale(runtime), into);
         var canvases = system.SortedCanvases();
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             var alpha = GroupAlpha(canvas.Node, 1f);
             if (alpha <= 0f) continue;
-            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, scale, null, into);
+            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, canvas.scaleFactor, null, into);
         }
     }
 

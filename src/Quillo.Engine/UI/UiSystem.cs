@@ -142,7 +142,7 @@ internal sealed class UiSystem
     private Route HandOverToScroll(Route route, Vector2 position)
     {
         if (route.HandedOver || !route.Target.YieldsDragToScroll) return route;
-        var scale = Canvas.ScaleFor(Runtime.Window.Width, Runtime.Window.Height);
+        var scale = Canvas.GameScale(Runtime);
         var delta = (position - route.Start) / scale;
         if (MathF.Abs(delta.X) < DragThreshold || MathF.Abs(delta.X) < MathF.Abs(delta.Y)) return route;
         var widget = (Component)route.Target;

@@ -13,7 +13,13 @@ public abstract class BannerDialogComponent : DialogComponent
     {
         if (_bannerShown) return;
         _bannerShown = true;
+        OnFirstShown();
         AdsManager.Instance.ShowBannerAd(BannerPlacement);
+    }
+
+    /// <summary>Starts what the dialog plays for as long as it is open (its turning rays, say); runs once, as it first shows.</summary>
+    protected virtual void OnFirstShown()
+    {
     }
 
     protected internal override void OnDestroy()

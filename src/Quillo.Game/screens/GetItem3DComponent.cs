@@ -13,7 +13,7 @@ namespace Quillo.Screens;
 /// 3D scene beneath the canvas, so the object is held in front of the scene's camera while the dialog is open (and
 /// goes with the dialog), and a swatch on the card shows the material's colour over the dimmed scene.
 /// </summary>
-public sealed class GetItem3DComponent : DialogComponent
+public sealed class GetItem3DComponent : BannerDialogComponent
 {
     public const string ResourceName = "Prefabs/GetItem3DView";
 
@@ -32,8 +32,6 @@ public sealed class GetItem3DComponent : DialogComponent
 
     /// <summary>Turns behind the reward.</summary>
     public Node? ndRays;
-
-    private bool _bannerShown;
 
     /// <summary>Opens the dialog; none (logged) when its resource is missing.</summary>
     public static GetItem3DComponent? CreateAndPop(Material? material, int count, Action? endAction)
@@ -66,18 +64,15 @@ public sealed class GetItem3DComponent : DialogComponent
         item.LocalPosition = itemOffset;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnFirstShown()
     {
-        if (_bannerShown) return;
-        _bannerShown = true;
         if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
-        AdsManager.Instance.ShowBannerAd(GetItemComponent.BannerPlacement);
     }
 
     protected internal override void OnDestroy()
     {
         if (itemImage.IsAlive() && !IsInMyTree(itemImage!.Node)) Node.Destroy(itemImage.Node);
-        if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(GetItemComponent.BannerPlacement);
+        base.OnDestroy();
     }
 
     private bool IsInMyTree(Node node)

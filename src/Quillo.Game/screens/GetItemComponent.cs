@@ -14,11 +14,10 @@ namespace Quillo.Screens;
 /// watched video closes it by itself. The end callback hears <see cref="watched"/> after the dialog left the stack.
 /// While either is shown the bottom banner is up.
 /// </summary>
-public sealed class GetItemComponent : DialogComponent
+public sealed class GetItemComponent : BannerDialogComponent
 {
     public const string ItemResourceName = "Prefabs/GetItemView";
     public const string OfferResourceName = "Prefabs/BoxView";
-    public const string BannerPlacement = "bottom";
 
     /// <summary>Longer texts go on two lines (labels do not wrap by themselves).</summary>
     public const int MaxLineChars = 30;
@@ -39,8 +38,6 @@ public sealed class GetItemComponent : DialogComponent
 
     /// <summary>Turns behind the reward.</summary>
     public Node? ndRays;
-
-    private bool _bannerShown;
 
     /// <summary>Opens the reward item with the picture at its native size.</summary>
     public static GetItemComponent? CreateAndPop(Sprite? sprite, string text, Action<bool>? endAction) =>
@@ -129,17 +126,9 @@ public sealed class GetItemComponent : DialogComponent
         return at < 0 ? text : text[..at] + "\n" + text[(at + 1)..];
     }
 
-    protected internal override void OnEnable()
+    protected override void OnFirstShown()
     {
-        if (_bannerShown) return;
-        _bannerShown = true;
         if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
-        AdsManager.Instance.ShowBannerAd(BannerPlacement);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(BannerPlacement);
     }
 
     // Buttons

@@ -12,7 +12,7 @@ namespace Quillo.Screens;
 /// once; after a watched video the 500 diamonds are booked before that call. While it is shown the bottom banner
 /// is up.
 /// </summary>
-public sealed class LackDiamondsComponent : DialogComponent
+public sealed class LackDiamondsComponent : BannerDialogComponent
 {
     public const string ResourceName = "Prefabs/LackDiamondsView";
     public const string RewardName = "lack_diamonds";
@@ -23,7 +23,6 @@ public sealed class LackDiamondsComponent : DialogComponent
     /// <summary>Turns behind the reward.</summary>
     public Node? ndRays;
 
-    private bool _bannerShown;
     private bool _closing;
 
     /// <summary>Opens the dialog; none (logged) when its resource is missing.</summary>
@@ -43,17 +42,9 @@ public sealed class LackDiamondsComponent : DialogComponent
         endAction = action;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnFirstShown()
     {
-        if (_bannerShown) return;
-        _bannerShown = true;
         if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
-        AdsManager.Instance.ShowBannerAd(GetItemComponent.BannerPlacement);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(GetItemComponent.BannerPlacement);
     }
 
     /// <summary>A watched video shows the 500 diamonds; dismissing that books them and then closes this dialog.</summary>

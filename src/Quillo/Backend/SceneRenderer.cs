@@ -108,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Node.Position + camera.shakeOffset;
         var forward = camera.Node.Forward;
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        var projection = camera.ProjectionMatrix(width, height);
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, camera.Node.Up, camera.fieldOfView, CameraProjection.Perspective));
         // The camera's own matrices, so what is drawn lines up exactly with the engine's projections (world labels, picking).
         var glProjection = Matrix4x4.Transpose(projection);

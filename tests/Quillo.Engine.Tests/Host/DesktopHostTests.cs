@@ -58,6 +58,9 @@ public sealed class DesktopHostTests : IDisposable
         return Start();
     }
 
+    /// <summary>Host settings without the ad service's interstitial cap, for tests of the ad itself.</summary>
+    private void WriteNoInterstitialCap() => File.WriteAllText(DataFile(DesktopHostSettings.FileName), "{\"interstitialMinSeconds\": 0}");
+
     private void WriteHostSettings(string json)
     {
         var path = DataFile(DesktopHostSettings.FileName);
@@ -76,6 +79,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True((bool)written["interstitialReady"]!);
         Assert.Equal(5f, (float)written["videoLength"]!);
         Assert.Equal(2, (int)written["remoteConfigDelayFrames"]!);
+        Assert.Equal(180f, (float)written["interstitialMinSeconds"]!);
+        Assert.False((bool)written["bannerReady"]!);
         Assert.Equal(1, _host.CallStaticReturnInt("isRewardVideoReady"));
     }
 
@@ -172,6 +177,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void Unattended_runs_close_each_ad_when_its_time_is_up_and_the_video_counts_as_watched()
     {
+        WriteNoInterstitialCap();
         var fx = Start();
         _host.AutoCloseAds = true;
 
@@ -207,6 +213,7 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData(-1, false)]
     public void An_interstitial_closes_at_a_click_or_by_itself_after_two_seconds(int clickAtFrame, bool clicked)
     {
+        WriteNoInterstitialCap();
         var fx = Start();
 
         _host.CallStatic("showInterstitalAd", "default");
@@ -259,17 +266,48 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_is_up_between_show_and_remove_unless_the_settings_have_none()
+    public void The_banner_is_up_between_show_and_remove_only_once_the_settings_have_one()
     {
         Start();
+        _host.CallStatic("showBannerAd", "bottom");
+        Assert.Equal(0, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+
+        WriteHostSettings("{\"bannerReady\": true}");
         _host.CallStatic("showBannerAd", "bottom");
         Assert.Equal(1, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
         _host.CallStatic("removeBannerAd", "bottom");
         Assert.Equal(0, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+    }
 
-        WriteHostSettings("{\"bannerReady\": false}");
-        _host.CallStatic("showBannerAd", "bottom");
-        Assert.Equal(0, _host.CallStaticReturnInt("isShowBannerAd", "bottom"));
+    [Fact]
+    public void No_interstitial_is_ready_in_the_launchs_first_minutes_nor_as_long_after_one_closed()
+    {
+        var fx = Start();
+        using var log = new Platform.LogCapture();
+        int Ready() => _host.CallStaticReturnInt("isInterstitialAdReady", "default");
+        // Behind a full-screen ad the game may stop its own time; the cap counts the host's frames all the same.
+        fx.Runtime.Clock.TimeScale = 0f;
+
+        fx.RunFrames(60 * 180 - 30);
+        Assert.Equal(0, Ready());
+        // Asked anyway, the host answers at once that it finished, as for any ad it has not loaded.
+        _host.CallStatic("showInterstitalAd", "default");
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
+        Assert.Single(log.With("the ad service's cap holds"));
+
+        fx.RunFrames(31);
+        Assert.Equal(1, Ready());
+        _host.CallStatic("showInterstitalAd", "default");
+        Assert.Equal(DesktopAdKind.Interstitial, _host.Ads.Showing);
+        Assert.Equal(0, Ready());
+        fx.RunFrames(60);
+        _host.Ads.Close();
+
+        fx.RunFrames(60 * 180 - 30);
+        Assert.Equal(0, Ready());
+        fx.RunFrames(31);
+        Assert.Equal(1, Ready());
+        Assert.Equal(new[] { "onInterstitialAdFinished", "onShowInterstitialAdStart", "onInterstitialAdFinished" }, _receiver.Ads.Select(a => a.Method));
     }
 
     [Fact]
@@ -377,6 +415,7 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData("Interstitial/Card")]
     public void A_click_on_the_interstitial_or_its_close_button_ends_it_even_after_a_scene_load(string target)
     {
+        WriteNoInterstitialCap();
         var fx = Start();
         _host.CallStatic("showInterstitalAd", "default");
         fx.RunFrames(1);
@@ -454,6 +493,8 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData("{\"videoLength\": 1e30}", "videoLength", 60f)]
     [InlineData("{\"videoLength\": -4}", "videoLength", 0f)]
     [InlineData("{\"interstitialCloseAfter\": 1e30}", "interstitialCloseAfter", 60f)]
+    [InlineData("{\"interstitialMinSeconds\": 86400}", "interstitialMinSeconds", 3600f)]
+    [InlineData("{\"interstitialMinSeconds\": -1}", "interstitialMinSeconds", 0f)]
     [InlineData("{\"remoteConfigDelayFrames\": 2000000000}", "remoteConfigDelayFrames", 600f)]
     [InlineData("{\"remoteConfigDelayFrames\": -3}", "remoteConfigDelayFrames", 0f)]
     public void Host_timings_outside_their_range_are_clamped_with_a_log_line(string json, string key, float expected)
@@ -467,6 +508,7 @@ public sealed class DesktopHostTests : IDisposable
         {
             "videoLength" => settings.VideoLength,
             "interstitialCloseAfter" => settings.InterstitialCloseAfter,
+            "interstitialMinSeconds" => settings.InterstitialMinSeconds,
             _ => settings.RemoteConfigDelayFrames,
         };
         Assert.Equal(expected, value);
@@ -476,7 +518,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void An_interstitial_set_to_an_endless_time_still_closes_within_a_minute()
     {
-        File.WriteAllText(DataFile(DesktopHostSettings.FileName), "{\"interstitialCloseAfter\": 1e30}");
+        File.WriteAllText(DataFile(DesktopHostSettings.FileName), "{\"interstitialCloseAfter\": 1e30, \"interstitialMinSeconds\": 0}");
         var fx = Start();
 
         _host.CallStatic("showInterstitalAd", "default");

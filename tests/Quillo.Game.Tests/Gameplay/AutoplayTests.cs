@@ -51,6 +51,9 @@ public sealed class AutoplayTests
         // A retry reloads the level and then shows a due interstitial, so the bot's first press lands on the ad.
         var host = new DesktopHost { AutoCloseAds = true };
         using var s = new GameplaySession(host: host);
+        var settings = Path.Combine(s.Game.Runtime.Platform.DataFolder, DesktopHostSettings.FileName);
+        File.WriteAllText(settings, "{\"interstitialMinSeconds\": 0}");
+        File.SetLastWriteTimeUtc(settings, DateTime.UtcNow.AddSeconds(5));
         host.CallStatic("showInterstitalAd");
         s.Game.RunFrames(1);
         QuilloAutoplay.Install();

@@ -20,6 +20,7 @@ public sealed class HostOverlayWindowTests
         try
         {
             var shot = Path.Combine(dir, "layer.png");
+            File.WriteAllText(Path.Combine(dir, DesktopHostSettings.FileName), "{\"bannerReady\": true}");
             using (var window = new RaylibWindow(540, 960, antiAliasing: false, targetFps: 0).Open())
             using (var renderer = new RaylibRenderer())
             using (var audio = new RaylibAudio())
