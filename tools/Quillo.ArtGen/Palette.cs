@@ -52,5 +52,6 @@ public static class Palette
     public static readonly Rgba ButtonBlue = Rgba.Hex("#3A8DF5");
     public static readonly Rgba ButtonOrange = Rgba.Hex("#FF9A2E");
     public static readonly Rgba ButtonGrey = Rgba.Hex("#A9B2C3");
+    public static readonly Rgba ButtonRed = Rgba.Hex("#E5483F");
     public static readonly Rgba Alert = Rgba.Hex("#FF4D5E");
 }

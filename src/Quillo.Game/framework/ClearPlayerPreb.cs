@@ -23,7 +23,7 @@ public sealed class ClearPlayerPreb : Component
         {
             EraseAll();
             erased?.Invoke();
-        }, null);
+        }, null, destructive: true);
     }
 
     /// <summary>Empties the key-value store and, when a profile was loaded, replaces it with a new player's.</summary>

@@ -1,4 +1,5 @@
 using Quillo.Engine.Core;
+using Quillo.Engine.Rendering;
 using Quillo.Engine.UI;
 using Quillo.Screens;
 
@@ -7,7 +8,8 @@ namespace Quillo.Framework;
 /// <summary>
 /// The generic notice ("Prefabs/NoticeView" under the game prefix): a message with either one button (and the
 /// close button, which answers like it) or two buttons (and no close button). Whatever button is pressed, the
-/// dialog leaves the stack first and the matching callback runs after.
+/// dialog leaves the stack first and the matching callback runs after. A destructive question (one that erases
+/// something) paints its yes button red and its no button, the safe way out, bright.
 /// </summary>
 public sealed class NoticeComponent : DialogComponent
 {
@@ -27,6 +29,14 @@ public sealed class NoticeComponent : DialogComponent
     public Action? okCallback;
     public Action? noCallback;
 
+    /// <summary>The faces of the two buttons, and the looks a destructive question gives them.</summary>
+    public Image? imgYes;
+    public Image? imgNo;
+    public Sprite? sprDanger;
+    public Color dangerOutline = Color.Black;
+    public Sprite? sprSafe;
+    public Color safeOutline = Color.Black;
+
     /// <summary>One button labelled with the term "ok_title".</summary>
     public static NoticeComponent? CreateAndPopYes(string info, Action? okAction) =>
         CreateAndPopYes(info, okAction, Runtime.Current.Platform.Localization.Get("ok_title"));
@@ -42,11 +52,16 @@ public sealed class NoticeComponent : DialogComponent
     }
 
     /// <summary>Two buttons; none (logged) when the resource is missing.</summary>
-    public static NoticeComponent? CreateAndPopYesNo(string info, string yesInfo, string cancelInfo, Action? okAction, Action? noAction)
+    public static NoticeComponent? CreateAndPopYesNo(string info, string yesInfo, string cancelInfo, Action? okAction, Action? noAction) =>
+        CreateAndPopYesNo(info, yesInfo, cancelInfo, okAction, noAction, destructive: false);
+
+    /// <summary>Two buttons; a <paramref name="destructive"/> question has a red yes and a bright no.</summary>
+    public static NoticeComponent? CreateAndPopYesNo(string info, string yesInfo, string cancelInfo, Action? okAction, Action? noAction, bool destructive)
     {
         var dialog = Create<NoticeComponent>(ResourceName);
         if (dialog == null) return null;
         dialog.InitWithYesNo(info, yesInfo, cancelInfo, okAction, noAction);
+        if (destructive) dialog.MarkDestructive();
         dialog.Popup();
         return dialog;
     }
@@ -70,6 +85,19 @@ public sealed class NoticeComponent : DialogComponent
         okCallback = okAction;
         noCallback = noAction;
         Show(ndClose, false);
+    }
+
+    /// <summary>Yes erases something: the yes button turns red, the no button bright.</summary>
+    public void MarkDestructive()
+    {
+        Paint(imgYes, lbYes, sprDanger, dangerOutline);
+        Paint(imgNo, lbNo, sprSafe, safeOutline);
+    }
+
+    private static void Paint(Image? face, Label? label, Sprite? sprite, Color outline)
+    {
+        if (face != null && sprite != null) face.sprite = sprite;
+        if (label != null) label.outlineColor = outline;
     }
 
     public void OkClicked() => CloseThen(okCallback);

@@ -34,7 +34,7 @@ public sealed class LogicMan : ManagerSingleton<LogicMan>
     {
         PlayerMan.Instance.InitData();
         configLoaded = ConfigMan.Instance.Reload();
-        if (configLoaded) PlayerMan.Instance.FitToTables(ConfigMan.Instance.skinConfigs.Count, ConfigMan.Instance.GetMaxLevel());
+        if (configLoaded) PlayerMan.Instance.FitToTables(ConfigMan.Instance.skinConfigs.Count, ConfigMan.Instance.GetMaxLevel(), ConfigMan.Instance.GetUpgradeCosts);
         StoreMan.Instance.RefreshAdsInterval();
         if (!configLoaded) Stop(ConfigMan.Instance.LoadError);
     }

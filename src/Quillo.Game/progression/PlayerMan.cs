@@ -7,8 +7,9 @@ namespace Quillo.Progression;
 
 /// <summary>
 /// Owns the player's profile, <see cref="player"/>. Every operation that changes it writes the whole record as
-/// JSON under <see cref="PLAYER_KEY"/> before it returns (<see cref="FlushToStorage"/>), except
-/// <see cref="AddUpgradeCount"/>, whose change waits for the next write. A stored text that cannot be read, or a
+/// JSON under <see cref="PLAYER_KEY"/> before it returns (<see cref="FlushToStorage"/>). A purchase or a claim that
+/// changes several fields runs as one <see cref="Transact"/>: its changes reach the settings file in one write, so a
+/// process killed at any moment leaves the whole of it or none. A stored text that cannot be read, or a
 /// stored value that is no text at all, is kept aside under "quillo_player_key.unreadable" (never replaced) and the
 /// game goes on with a new player.
 /// </summary>
@@ -25,6 +26,10 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     public PlayerInfo player = null!;
 
     private static SettingsStore Settings => Runtime.Current.Platform.Settings;
+
+    private int _transactionDepth;
+    private bool _unflushed;
+    private readonly List<Action> _afterFlush = new();
 
     /// <summary>Loads the profile once per process; a missing text is a new player, stored at its first change.</summary>
     public void InitData()
@@ -67,8 +72,58 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     /// <summary>The record as its stored text.</summary>
     public static string ToStoredText(PlayerInfo record) => StoredJson.Write(record);
 
-    /// <summary>Writes the whole record under <see cref="PLAYER_KEY"/>.</summary>
-    public void FlushToStorage() => Settings.SetString(PLAYER_KEY, ToStoredText(player));
+    /// <summary>Writes the whole record under <see cref="PLAYER_KEY"/>; inside a <see cref="Transact"/> the write waits for its end.</summary>
+    public void FlushToStorage()
+    {
+        if (_transactionDepth > 0)
+        {
+            _unflushed = true;
+            return;
+        }
+        Settings.SetString(PLAYER_KEY, ToStoredText(player));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one transaction: every change it makes to the record reaches the settings
+    /// file in one write when it ends, and the events and analytics its steps raise (<see cref="AfterFlush"/>) follow
+    /// that write in the order the steps raised them. Transactions nest; the outermost one writes.
+    /// </summary>
+    public void Transact(Action change)
+    {
+        _transactionDepth++;
+        try
+        {
+            change();
+        }
+        finally
+        {
+            _transactionDepth--;
+            if (_transactionDepth == 0) EndTransaction();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="notification"/> (an event or an analytics report of a change) now, or, inside a
+    /// <see cref="Transact"/>, right after its write, so nobody hears of a change the file does not hold yet.
+    /// </summary>
+    public void AfterFlush(Action notification)
+    {
+        if (_transactionDepth > 0) _afterFlush.Add(notification);
+        else notification();
+    }
+
+    private void EndTransaction()
+    {
+        if (_unflushed)
+        {
+            _unflushed = false;
+            FlushToStorage();
+        }
+        if (_afterFlush.Count == 0) return;
+        var queued = _afterFlush.ToArray();
+        _afterFlush.Clear();
+        foreach (var notification in queued) notification();
+    }
 
     private static PlayerInfo Read(string text)
     {
@@ -112,9 +167,11 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     /// <summary>
     /// Brings the stored ids that name table rows into the tables as loaded, one warning each, and writes when
     /// something changed: a selected skin the catalogue lacks is skin 1; a random layout outside the level table is
-    /// drawn anew (1); remembered layouts outside the table are forgotten and at most the last three are kept.
+    /// drawn anew (1); remembered layouts outside the table are forgotten and at most the last three are kept; an
+    /// upgrade level is 0 up to the number of its prices in <paramref name="upgradeCosts"/> (a type without a price
+    /// list is only kept from going below 0).
     /// </summary>
-    public void FitToTables(int skinCount, int maxLevel)
+    public void FitToTables(int skinCount, int maxLevel, Func<UpgradeType, int[]?>? upgradeCosts = null)
     {
         var skin = player.currentSkinId >= 1 && player.currentSkinId <= skinCount ? player.currentSkinId : 1;
         var layout = player.randomLevelId >= 1 && player.randomLevelId <= maxLevel ? player.randomLevelId : 1;
@@ -127,7 +184,23 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
             changed = true;
         }
         (player.currentSkinId, player.randomLevelId, player.lastRandomLevelIds) = (skin, layout, kept);
+        changed |= FitUpgradeLevels(upgradeCosts);
         if (changed) FlushToStorage();
+    }
+
+    private bool FitUpgradeLevels(Func<UpgradeType, int[]?>? upgradeCosts)
+    {
+        var levels = player.upgradeCountMap;
+        if (levels == null) return false;
+        var changed = false;
+        foreach (var type in levels.Keys.ToList())
+        {
+            var stored = levels[type];
+            var read = Math.Clamp(stored, 0, upgradeCosts?.Invoke(type)?.Length ?? int.MaxValue);
+            levels[type] = read;
+            changed |= Changed("upgradeCountMap " + type, stored, read);
+        }
+        return changed;
     }
 
     private static bool Changed<T>(string member, T stored, T read) where T : IFormattable, IEquatable<T>
@@ -187,7 +260,8 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
                 $"AddDiamonds: {before} {diamonds:+0;-0} is beyond the 32-bit range; the balance stops at {player.diamonds} ({reason})"));
         }
         FlushToStorage();
-        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, new DiamondsUpdate(player.diamonds, player.diamonds - before));
+        var update = new DiamondsUpdate(player.diamonds, player.diamonds - before);
+        AfterFlush(() => NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateDiamonds, update));
     }
 
     // Skins
@@ -202,7 +276,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         if (id == player.currentSkinId) return;
         player.currentSkinId = id;
         FlushToStorage();
-        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateSkin, null);
+        AfterFlush(() => NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateSkin, null));
     }
 
     /// <summary>Records a skin as owned and reports "OwnedSkin" with the number of skin entries (taken-back ones included).</summary>
@@ -210,10 +284,8 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     {
         player.skinMap ??= new Dictionary<int, bool>();
         player.skinMap[id] = true;
-        AnalyseManager.Instance.TrackEvent("OwnedSkin", new Dictionary<string, string>
-        {
-            ["count"] = player.skinMap.Count.ToString(CultureInfo.InvariantCulture),
-        }, false);
+        var count = player.skinMap.Count.ToString(CultureInfo.InvariantCulture);
+        AfterFlush(() => AnalyseManager.Instance.TrackEvent("OwnedSkin", new Dictionary<string, string> { ["count"] = count }, false));
         FlushToStorage();
     }
 
@@ -277,15 +349,19 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     // Upgrades
 
     /// <summary>
-    /// One more level of an upgrade; raises "UpdateItem" and reports "UpgradeCount". It does not write: the new
-    /// level reaches storage with the next write of any other change.
+    /// One more level of an upgrade, written at once (a level left for a later write was lost to a closed game, with
+    /// its diamonds already gone); raises "UpdateItem" and reports "UpgradeCount".
     /// </summary>
     public void AddUpgradeCount(UpgradeType type)
     {
         player.upgradeCountMap ??= new Dictionary<UpgradeType, int>();
         player.upgradeCountMap[type] = player.upgradeCountMap.TryGetValue(type, out var count) ? count + 1 : 1;
-        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null);
-        AnalyseManager.Instance.TrackEvent("UpgradeCount", new Dictionary<string, string> { ["type"] = type.ToString() }, false);
+        FlushToStorage();
+        AfterFlush(() =>
+        {
+            NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null);
+            AnalyseManager.Instance.TrackEvent("UpgradeCount", new Dictionary<string, string> { ["type"] = type.ToString() }, false);
+        });
     }
 
     public int GetUpgradeCount(UpgradeType type) =>
@@ -312,7 +388,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         player.itemMap ??= new Dictionary<ItemType, int>();
         player.itemMap[type] = count;
         FlushToStorage();
-        NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null);
+        AfterFlush(() => NkEventDispatcher.Instance.DispatchEvent(Constant.UpdateItem, null));
     }
 
     // Random levels

@@ -15,7 +15,9 @@ namespace Quillo.Progression;
 /// An earned video without a handler shows the reward dialog and pays 500 diamonds when it closes (at once, should
 /// the dialog be missing). A reward belongs to its own video: only a video this manager requested and the host
 /// began can earn it, with a report that comes before that video's decision; a report, begin or end the host
-/// sends with no such video in flight is dropped with a log line, so it can never pay for another video.
+/// sends with no such video in flight is dropped with a log line, so it can never pay for another video. One video
+/// at a time: a request made while another is in flight or settling is refused with a log line (its handler hears
+/// false at once) and the one in flight keeps its name and handler.
 /// </summary>
 public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 {
@@ -65,9 +67,16 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
     /// Shows a rewarded video for <paramref name="rewardName"/> when one is ready; <paramref name="resultAction"/>
     /// later hears whether it was earned. Without a ready video the handler hears false at once (a request without a
     /// handler then does nothing). A request without a handler that is earned pays the plain reward of 500 diamonds.
+    /// While another video is in flight or settling the request is refused as if no video were ready.
     /// </summary>
     public void CheckAndShowRewardVideo(string rewardName, Action<bool>? resultAction)
     {
+        if (_flight != VideoFlight.None)
+        {
+            Log.Warning($"CheckAndShowRewardVideo refused: \"{rewardName}\" asked while the video for \"{rewardVideoName}\" is {(_flight is VideoFlight.Closed or VideoFlight.Unplayed ? "settling" : "running")}");
+            resultAction?.Invoke(false);
+            return;
+        }
         rewardVideoName = rewardName;
         var ads = AdsManager.Instance;
         if (!ads.IsRewardVideoReady())
@@ -76,7 +85,7 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
             return;
         }
         watchAdsAction = resultAction;
-        if (_flight != VideoFlight.Playing) _flight = VideoFlight.Requested;
+        _flight = VideoFlight.Requested;
         ads.ShowRewardVideoAd(VideoPlacement);
     }
 
@@ -130,8 +139,7 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 
     private void Settle()
     {
-        // A new request made while this video was closing keeps its own flight.
-        if (_flight is VideoFlight.Closed or VideoFlight.Unplayed) _flight = VideoFlight.None;
+        _flight = VideoFlight.None;
         if (isRewarded)
         {
             isRewarded = false;
@@ -189,16 +197,16 @@ public sealed class StoreMan : ManagerSingleton<StoreMan>, IAdListener
 
     // Grants
 
-    /// <summary>The skin becomes owned and selected, and "ClaimSkin" is reported.</summary>
-    public void ClaimSkin(SkinConfig skinCfg)
+    /// <summary>The skin becomes owned and selected in one write, and "ClaimSkin" is reported.</summary>
+    public void ClaimSkin(SkinConfig skinCfg) => Player.Transact(() =>
     {
         Player.SetClaimedSkin(skinCfg.id);
         Player.SetCurrentSkinId(skinCfg.id);
-        AnalyseManager.Instance.TrackEvent("ClaimSkin", new Dictionary<string, string>
+        Player.AfterFlush(() => AnalyseManager.Instance.TrackEvent("ClaimSkin", new Dictionary<string, string>
         {
             ["skinId"] = skinCfg.id.ToString(CultureInfo.InvariantCulture),
-        }, false);
-    }
+        }, false));
+    });
 
     /// <summary>A chest prize: diamonds through the profile, a skin through <see cref="ClaimSkin"/>, anything else nothing.</summary>
     public void ClaimBoxReward(BoxConfig boxConfig)

@@ -10,8 +10,8 @@ namespace Quillo.Progression;
 /// <summary>
 /// A button that sells the next level of an upgrade: for its diamond price when the balance covers it, else for a
 /// rewarded video ("upgrade"). It shows the name, icon, level ("Lv. N") and price, and once the price list is used up
-/// the highest-level look, with the button no longer taking taps. It refreshes itself on every "UpdateDiamonds"
-/// while it exists.
+/// the highest-level look, with the button no longer taking taps. A level bought for diamonds is written in the same
+/// write that takes them. It refreshes itself on every "UpdateDiamonds" while it exists.
 /// </summary>
 public sealed class UpgradeItem : Component
 {
@@ -136,8 +136,12 @@ public sealed class UpgradeItem : Component
             return;
         }
         PlayClickAnim();
-        Player.AddDiamonds(-costDiamonds, "upgrade", "upgrade", 1, true);
-        Player.AddUpgradeCount(upgradeType);
+        var price = costDiamonds;
+        Player.Transact(() =>
+        {
+            Player.AddDiamonds(-price, RewardName, RewardName, 1, true);
+            Player.AddUpgradeCount(upgradeType);
+        });
         Refresh();
     }
 

@@ -72,9 +72,13 @@ public sealed class QuilloGetSkinComponent : DialogComponent
             if (!watched || _granted || !this.IsAlive() || IsClosed) return;
             _granted = true;
             var cfg = _skin;
-            GameMan.Instance.OnWatchAdsSkinOwned(cfg);
-            PlayerMan.Instance.SetSkinPercent(0);
-            PlayerMan.Instance.SetWaitSkinId(0);
+            var player = PlayerMan.Instance;
+            player.Transact(() =>
+            {
+                GameMan.Instance.OnWatchAdsSkinOwned(cfg);
+                player.SetSkinPercent(0);
+                player.SetWaitSkinId(0);
+            });
             GetItemComponent.CreateAndPop(cfg.GetSprite(), "+1", _ => Close());
         });
     }

@@ -9,9 +9,9 @@ namespace Quillo.Screens;
 
 /// <summary>
 /// One cell of a skin store page: an owned skin shows its picture (with the selection frame when it is the current
-/// skin), a locked one the lock tile. Pressing an owned cell makes its skin current; a locked cell does nothing. While
-/// the cell exists it refreshes itself on every "UpdateSkin". The picture is looked up once, so a missing one is
-/// warned about once and the cell shows the lock tile.
+/// skin), a locked one the lock tile. Pressing an owned cell makes its skin current; a locked cell has the store say
+/// how its skin is won. While the cell exists it refreshes itself on every "UpdateSkin". The picture is looked up
+/// once, so a missing one is warned about once and the cell shows the lock tile.
 /// </summary>
 public sealed class QuilloSkinItemComponent : Component
 {
@@ -61,11 +61,13 @@ public sealed class QuilloSkinItemComponent : Component
         if (IsOwned() && PlayerMan.Instance.GetCurrentSkinId() == skinConfig.id) spSelect?.SetActive(true);
     }
 
-    /// <summary>The cell's button: an owned skin becomes the current one.</summary>
+    /// <summary>The cell's button: an owned skin becomes the current one; a locked one has its store say how it is won.</summary>
     public void SkinClicked()
     {
         AudioPlayer.Instance.PlayEffectByKey(DialogComponent.ButtonSound);
-        if (IsOwned()) PlayerMan.Instance.SetCurrentSkinId(skinConfig!.id);
+        if (skinConfig == null) return;
+        if (IsOwned()) PlayerMan.Instance.SetCurrentSkinId(skinConfig.id);
+        else Node.GetComponentInParent<QuilloStoreComponent>()?.ShowLockedSkinTips();
     }
 
     public void HideSelect() => spSelect?.SetActive(false);

@@ -15,7 +15,11 @@ namespace Quillo.Screens;
 /// rewarded video. Outside a lottery exactly one of the two big buttons pulses: the random unlock when the player can
 /// pay and the page has a locked skin, else the free diamonds. During a lottery the pages do not scroll and the
 /// random unlock, free diamonds and back buttons (the back key presses the last) do nothing. The unlock checks the
-/// balance and the page for itself, so a button state gone stale never charges without a skin.
+/// balance and the page for itself, so a button state gone stale never charges without a skin, and checks the balance
+/// again when the lottery lands: a balance spent meanwhile wins nothing and pays nothing.
+/// The store opens on the page that holds the current skin. A short balance does not silence the random unlock: it
+/// stays greyed but a press says how many diamonds are missing (<see cref="lbShortage"/>); a locked cell says in a
+/// toast how its skin is won.
 /// </summary>
 public sealed class QuilloStoreComponent : DialogComponent
 {
@@ -29,6 +33,16 @@ public sealed class QuilloStoreComponent : DialogComponent
 
     /// <summary>Seconds between a lottery's landing and the "+1" reward dialog.</summary>
     public const float RewardDelay = 0.2f;
+
+    /// <summary>Terms of the shortage line ({0}: the diamonds missing) and of a locked cell's toast ({0}: the price).</summary>
+    public const string ShortageTerm = "store_need_diamonds";
+    public const string LockedSkinTerm = "store_locked_skin";
+
+    /// <summary>Seconds the shortage line stays.</summary>
+    public const float ShortageSeconds = 2.5f;
+
+    /// <summary>Characters per line of a toast; its label does not wrap by itself.</summary>
+    public const int TipsLineChars = 30;
 
     public int PageSkinCount = 9;
 
@@ -51,6 +65,9 @@ public sealed class QuilloStoreComponent : DialogComponent
     public Sprite? sprUnlockReady;
     public Sprite? sprUnlockBlocked;
 
+    /// <summary>The line that says how many diamonds a random unlock still needs; hidden until it is pressed short.</summary>
+    public Label? lbShortage;
+
     public Node? skinPageContent;
     public PagedScrollView? pageView;
 
@@ -67,6 +84,7 @@ public sealed class QuilloStoreComponent : DialogComponent
     private bool _started;
     private bool _lottery;
     private bool _warnedSkin;
+    private Tween? _shortageTimer;
 
     /// <summary>True while a lottery runs.</summary>
     public bool InLottery => _lottery;
@@ -88,7 +106,7 @@ public sealed class QuilloStoreComponent : DialogComponent
         return dialog;
     }
 
-    /// <summary>Makes one page per nine skins of the table and opens on the first.</summary>
+    /// <summary>Makes one page per nine skins of the table and opens on the one that holds the current skin.</summary>
     public void InitWith()
     {
         var skins = ConfigMan.Instance.skinConfigs;
@@ -112,9 +130,11 @@ public sealed class QuilloStoreComponent : DialogComponent
             skinPageViews.Add(page);
         }
         for (var i = pages; i < indicators.Count; i++) indicators[i].Parent?.SetActive(false);
-        currentPageIndex = 0;
-        currentSkinPageView = skinPageViews.Count > 0 ? skinPageViews[0] : null;
-        if (pageView != null) pageView.currentPage = 0;
+        var current = skins.FindIndex(s => s.id == Player.GetCurrentSkinId()) / PageSkinCount;
+        currentPageIndex = Math.Clamp(current, 0, Math.Max(0, skinPageViews.Count - 1));
+        currentSkinPageView = skinPageViews.Count > 0 ? skinPageViews[currentPageIndex] : null;
+        if (pageView != null) pageView.currentPage = currentPageIndex;
+        HideShortage();
         UpdateIndicator();
         OnUpdateBottomButton();
     }
@@ -133,6 +153,7 @@ public sealed class QuilloStoreComponent : DialogComponent
     {
         freeDiamondSequence?.Kill();
         randomSequence?.Kill();
+        _shortageTimer?.Kill();
         if (!_started) return;
         if (pageView != null) pageView.PageChanged -= OnPageChanged;
         if (!NkEventDispatcher.HasInstance) return;
@@ -150,21 +171,25 @@ public sealed class QuilloStoreComponent : DialogComponent
         if (index < 0 || index >= skinPageViews.Count) return;
         currentPageIndex = index;
         currentSkinPageView = skinPageViews[index];
+        HideShortage();
         UpdateIndicator();
         OnUpdateBottomButton();
     }
 
     /// <summary>
     /// Sets the two big buttons for the shown page and the balance. During a lottery only the texts are renewed:
-    /// the buttons stay locked and no pulse starts until it has landed.
+    /// the buttons stay locked and no pulse starts until it has landed. A page with a locked skin and a short balance
+    /// keeps the random unlock pressable, greyed, so that a press can say what is missing.
     /// </summary>
     public void OnUpdateBottomButton()
     {
         UpdateCostDiamonds();
         if (_lottery) return;
-        var blocked = Player.GetDiamonds() < StoreMan.Instance.GetRandomCostDiamonds()
-            || currentSkinPageView == null || GameMan.Instance.IsSkinAllUnlocked(currentSkinPageView.skinConfigs);
-        SetInteractable(btnRandomUnlock, !blocked);
+        var pageOwned = currentSkinPageView == null || GameMan.Instance.IsSkinAllUnlocked(currentSkinPageView.skinConfigs);
+        var tooFew = Player.GetDiamonds() < StoreMan.Instance.GetRandomCostDiamonds();
+        var blocked = tooFew || pageOwned;
+        if (!tooFew) HideShortage();
+        SetInteractable(btnRandomUnlock, !pageOwned);
         var image = btnRandomUnlock?.GetComponent<Image>();
         var look = blocked ? sprUnlockBlocked : sprUnlockReady;
         if (image != null && look != null) image.sprite = look;
@@ -212,14 +237,22 @@ public sealed class QuilloStoreComponent : DialogComponent
 
     // Buttons
 
-    /// <summary>The random unlock: the shown page's lottery, when the balance covers the price and a skin there is locked.</summary>
+    /// <summary>
+    /// The random unlock: the shown page's lottery, when the balance covers the price and a skin there is locked; a
+    /// short balance shows how many diamonds are missing instead.
+    /// </summary>
     public void DiamondGetSkinClicked()
     {
         PlayButtonSound();
         if (_lottery) return;
         var page = currentSkinPageView;
         var price = StoreMan.Instance.GetRandomCostDiamonds();
-        var prize = page != null && Player.GetDiamonds() >= price ? GameMan.Instance.GetRandomSkinCfg(page.skinConfigs) : null;
+        if (page != null && Player.GetDiamonds() < price && !GameMan.Instance.IsSkinAllUnlocked(page.skinConfigs))
+        {
+            ShowShortage(price);
+            return;
+        }
+        var prize = page != null ? GameMan.Instance.GetRandomSkinCfg(page.skinConfigs) : null;
         if (prize == null)
         {
             Log.Warning("QuilloStoreComponent: random unlock refused: balance " + Player.GetDiamonds() + " for a price of " + price
@@ -249,15 +282,53 @@ public sealed class QuilloStoreComponent : DialogComponent
         Close();
     }
 
+    /// <summary>
+    /// A locked cell was pressed: a toast says how its skin is won (the random unlock and its price, or a chest).
+    /// Nothing while a lottery runs.
+    /// </summary>
+    public void ShowLockedSkinTips()
+    {
+        if (_lottery) return;
+        var text = Runtime.Current.Platform.Localization.Format(LockedSkinTerm, StoreMan.Instance.GetRandomCostDiamonds());
+        TipsComponent.CreateAndPop(DialogText.Wrap(text, TipsLineChars));
+    }
+
     private void OnGetSkinCallback(SkinConfig skin)
     {
         _lottery = false;
         if (pageView != null) pageView.scrollEnabled = true;
         SetButtonsInteractable(true);
+        var price = StoreMan.Instance.GetRandomCostDiamonds();
+        if (Player.GetDiamonds() < price)
+        {
+            // Spent elsewhere while the lottery ran: no skin, no charge, and the line says what is missing.
+            Log.Warning("QuilloStoreComponent: the lottery landed on skin " + skin.id + " but the balance " + Player.GetDiamonds()
+                + " no longer covers " + price + "; nothing granted or taken");
+            currentSkinPageView?.GetSelectedCell()?.Refresh();
+            OnUpdateBottomButton();
+            ShowShortage(price);
+            return;
+        }
         GameMan.Instance.OnRandomSkinOwned(skin);
         OnUpdateBottomButton();
         OnUpdateSkin();
         Tween.Delay(RewardDelay, () => GetItemComponent.CreateAndPop(skin.GetSprite(), "+1", null), this);
+    }
+
+    private void ShowShortage(int price)
+    {
+        if (lbShortage == null) return;
+        lbShortage.text = Runtime.Current.Platform.Localization.Format(ShortageTerm, price - Player.GetDiamonds());
+        lbShortage.Node.SetActive(true);
+        _shortageTimer?.Kill();
+        _shortageTimer = Tween.Delay(ShortageSeconds, HideShortage, this);
+    }
+
+    private void HideShortage()
+    {
+        _shortageTimer?.Kill();
+        _shortageTimer = null;
+        if (lbShortage.IsAlive()) lbShortage!.Node.SetActive(false);
     }
 
     private void OnDiamondsEvent(NkEvent e) => OnUpdateBottomButton();

@@ -57,6 +57,25 @@ public sealed class NoticeDialogTests
     }
 
     [Fact]
+    public void The_clear_data_question_paints_erase_red_and_keep_bright_while_a_plain_question_keeps_its_colours()
+    {
+        using var s = new DialogSession();
+        var plain = NoticeComponent.CreateAndPopYesNo("Go on?", "Yes", "No", null, null)!;
+        Assert.Equal(("btn_green", "btn_grey"), (plain.imgYes!.sprite!.name, plain.imgNo!.sprite!.name));
+        plain.Close();
+
+        ClearPlayerPreb.ConfirmThenEraseAll(null);
+        var notice = s.Dialogs[^1].GetComponent<NoticeComponent>()!;
+
+        Assert.Equal(("Erase", "Keep"), (notice.lbYes!.text, notice.lbNo!.text));
+        Assert.Equal(("btn_red", "btn_green"), (notice.imgYes!.sprite!.name, notice.imgNo!.sprite!.name));
+        Assert.True(Color.TryParse("#8E1F2B", out var danger));
+        Assert.True(Color.TryParse("#1E7A34", out var safe));
+        Assert.Equal((danger, safe), (notice.lbYes.outlineColor, notice.lbNo.outlineColor));
+        Assert.Same(notice.imgYes, DialogSession.At(notice, "Card/YesNo/Confirm").GetComponent<Quillo.Engine.UI.Image>());
+    }
+
+    [Fact]
     public void A_long_message_is_broken_into_even_lines_and_a_missing_callback_is_fine()
     {
         using var s = new DialogSession();

@@ -76,23 +76,23 @@ public sealed class SkinStoreTests
         Assert.False(Pulsing(store.freeDiamondSequence));
     }
 
-    public static TheoryData<string, int, int[], bool, bool> ButtonStates => new()
+    public static TheoryData<string, int, int[], bool, bool, int> ButtonStates => new()
     {
-        // group, balance, owned besides skin 1, random unlock reacts, all-unlocked face
-        { "a", 1600, [], true, false },
-        { "a", 1599, [], false, false },
-        { "b", 1000, [], true, false },
-        { "b", 999, [], false, false },
-        { "c", 1200, [], true, false },
-        { "B", 1200, [], false, false }, // groups are case-sensitive: "B" pays the default 1600
-        { "a", 9999, Enumerable.Range(2, 8).ToArray(), false, false },
-        { "a", 9999, Enumerable.Range(2, 19).ToArray(), false, true },
+        // group, balance, owned besides skin 1, random unlock reacts, all-unlocked face, diamonds a press says are missing
+        { "a", 1600, [], true, false, 0 },
+        { "a", 1599, [], false, false, 1 },
+        { "b", 1000, [], true, false, 0 },
+        { "b", 999, [], false, false, 1 },
+        { "c", 1200, [], true, false, 0 },
+        { "B", 1200, [], false, false, 400 }, // groups are case-sensitive: "B" pays the default 1600
+        { "a", 9999, Enumerable.Range(2, 8).ToArray(), false, false, 0 },
+        { "a", 9999, Enumerable.Range(2, 19).ToArray(), false, true, 0 },
     };
 
     [Theory]
     [MemberData(nameof(ButtonStates))]
     public void Exactly_one_big_button_pulses_and_the_random_unlock_reacts_only_to_a_covered_price_on_a_page_with_a_locked_skin(
-        string group, int balance, int[] owned, bool reacts, bool allUnlocked)
+        string group, int balance, int[] owned, bool reacts, bool allUnlocked, int missing)
     {
         using var s = Session();
         s.Player.SetGroup(ABTestType.SkinPrice, group);
@@ -100,7 +100,8 @@ public sealed class SkinStoreTests
         Balance(s, balance);
         var store = Open(s);
 
-        Assert.Equal(reacts, store.btnRandomUnlock!.interactable);
+        // A short balance keeps the greyed button pressable, so that a press can say what is missing.
+        Assert.Equal(reacts || missing > 0, store.btnRandomUnlock!.interactable);
         Assert.Equal(reacts, Pulsing(store.randomSequence));
         Assert.Equal(!reacts, Pulsing(store.freeDiamondSequence));
         Assert.Equal((!allUnlocked, allUnlocked), (store.ndRandomUnlockNormal!.ActiveSelf, store.ndRandomUnlockAllUnlocked!.ActiveSelf));
@@ -119,11 +120,15 @@ public sealed class SkinStoreTests
 
         var unlocks = s.Host.CallsTo("trackEvent").Count(c => c.Arg(0) == "Quillo_RandomGetSkin");
         using var log = new LogLines();
+        Assert.False(store.lbShortage!.Node.ActiveSelf);
         store.DiamondGetSkinClicked(); // a stale or bypassed button state still starts nothing it cannot pay for
+        Assert.Equal(missing > 0, store.lbShortage.Node.ActiveSelf);
+        if (missing > 0) Assert.Equal(missing + " more diamonds needed", store.lbShortage.text);
         s.RunSeconds(3.5f);
+        Assert.False(store.lbShortage.Node.ActiveSelf); // the line goes again by itself
         Assert.Equal(reacts ? 1 : 0, s.Host.CallsTo("trackEvent").Count(c => c.Arg(0) == "Quillo_RandomGetSkin") - unlocks);
         Assert.True(s.Player.GetDiamonds() >= 0);
-        if (!reacts) Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("QuilloStoreComponent: random unlock refused"));
+        if (!reacts && missing == 0) Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("QuilloStoreComponent: random unlock refused"));
     }
 
     [Theory]
@@ -215,7 +220,7 @@ public sealed class SkinStoreTests
     }
 
     [Fact]
-    public void Pressing_an_owned_cell_makes_it_current_with_one_frame_across_pages_and_a_locked_cell_changes_nothing()
+    public void Pressing_an_owned_cell_makes_it_current_with_one_frame_across_pages_and_a_locked_cell_says_how_it_is_won()
     {
         using var s = Session();
         Own(s, 4, 12);
@@ -230,11 +235,66 @@ public sealed class SkinStoreTests
         Assert.Equal(new[] { 12 }, FramedSkins(store));
         Assert.Equal("skin_12", store.spCurrentSkin.sprite!.name);
 
+        Assert.Empty(Toasts(s));
         s.Tap(Cell(store, 1, 0).Node); // skin 10, locked
         Assert.Equal(12, s.Player.GetCurrentSkinId());
         Assert.Equal(new[] { 12 }, FramedSkins(store));
         Assert.False(Cell(store, 1, 0).spSkin!.Node.ActiveSelf);
         Assert.True(Cell(store, 1, 0).spLock!.ActiveSelf);
+        var toast = Assert.Single(Toasts(s));
+        Assert.Equal("Win it with Random Unlock\n(1600 diamonds) or in a chest", toast);
+        s.RunSeconds(2.5f);
+        Assert.Empty(Toasts(s));
+    }
+
+    private static List<string> Toasts(DialogSession s) => s.Runtime.World.Find(DialogManager.CanvasName)!.Children
+        .Select(n => n.GetComponent<TipsComponent>()).Where(t => t.IsAlive()).Select(t => t!.lbTips!.text).ToList();
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(19, 2)]
+    [InlineData(20, 2)]
+    public void The_store_opens_on_the_page_that_holds_the_current_skin(int current, int page)
+    {
+        using var s = Session();
+        Own(s, current);
+        s.Player.SetCurrentSkinId(current);
+        var store = Open(s);
+
+        Assert.Equal(page, store.currentPageIndex);
+        Assert.Equal(page, store.pageView!.currentPage);
+        Assert.Same(store.skinPageViews[page], store.currentSkinPageView);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == page), store.indicators.Select(d => d.ActiveSelf));
+        Assert.Equal(new[] { current }, FramedSkins(store));
+    }
+
+    [Fact]
+    public void A_lottery_that_lands_after_the_balance_was_spent_grants_and_charges_nothing_and_says_what_is_missing()
+    {
+        using var s = Session();
+        Balance(s, 1600);
+        var store = Open(s);
+        TapRandomUnlock(s, store);
+        s.RunSeconds(1f); // hop 10
+        s.Player.AddDiamonds(-100, "elsewhere", "", 0, false);
+
+        using var log = new LogLines();
+        s.RunSeconds(2.5f);
+
+        Assert.False(store.InLottery);
+        Assert.Equal(1500, s.Player.GetDiamonds());
+        Assert.Equal(new[] { 1 }, s.Player.player.skinMap!.Where(p => p.Value).Select(p => p.Key));
+        Assert.DoesNotContain(s.Host.CallsTo("trackEvent"), c => c.Arg(0) == "Quillo_RandomGetSkin");
+        Assert.True(store.pageView!.scrollEnabled);
+        Assert.True(store.btnBack!.interactable && store.btnWatchAds!.interactable && store.btnRandomUnlock!.interactable);
+        Assert.True(store.lbShortage!.Node.ActiveSelf);
+        Assert.Equal("100 more diamonds needed", store.lbShortage.text);
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("no longer covers 1600; nothing granted or taken"));
+        Assert.All(store.skinPageViews[0].cells.Skip(1), c => Assert.True(c.spLock!.ActiveSelf));
+        s.RunSeconds(0.5f);
+        Assert.Single(s.Dialogs); // no "+1"
     }
 
     [Theory]

@@ -90,6 +90,69 @@ public sealed class EconomyTests
         Assert.Contains("OnRewardedVideoFinished dropped: no rewarded video is running", log.Texts(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("requested", "running")]
+    [InlineData("playing", "running")]
+    [InlineData("settling", "settling")]
+    public void A_video_request_while_another_is_in_flight_is_refused_and_the_first_keeps_its_handler(string stage, string logged)
+    {
+        using var s = new LevelEndSession();
+        using var log = new Framework.LogLines();
+        s.Host.SetInt("isRewardVideoReady", 1);
+        var store = StoreMan.Instance;
+        var heard = new List<string>();
+        void Deliver(params string[] steps)
+        {
+            foreach (var step in steps) s.Host.Deliver(step, step == "onVideoAdFinished" ? """{"isSkipped":false}""" : "");
+            s.Game.RunFrames(1);
+        }
+
+        store.CheckAndShowRewardVideo("revive", w => heard.Add("revive " + w));
+        if (stage != "requested") Deliver("onShowVideoAdBegin", "onVideoAdFinished");
+        if (stage == "settling")
+        {
+            Deliver("onShowVideoAdEnd");
+            s.RunSeconds(0.2f);
+        }
+
+        store.CheckAndShowRewardVideo("skip", w => heard.Add("skip " + w));
+        store.CheckAndShowRewardVideo("skin_store", null); // the plain reward's request
+        Assert.Equal(new[] { "skip False" }, heard);
+
+        if (stage == "requested") Deliver("onShowVideoAdBegin", "onVideoAdFinished");
+        if (stage != "settling") Deliver("onShowVideoAdEnd");
+        s.RunSeconds(1.5f);
+
+        Assert.Equal(new[] { "skip False", "revive True" }, heard);
+        Assert.Single(s.Host.CallsTo("showRewardVideoAd"));
+        Assert.Equal(1, PlayerMan.Instance.player.rewardedAdCount);
+        Assert.Equal(0, PlayerMan.Instance.GetDiamonds());
+        Assert.Null(s.Game.Runtime.World.FindComponent<Screens.GetItemComponent>());
+        Assert.All(s.Tracked("WatchRVSource"), t => Assert.Equal("""{"name":"revive","game":"Quillo"}""", t.Params));
+        Assert.Contains($"CheckAndShowRewardVideo refused: \"skip\" asked while the video for \"revive\" is {logged}", log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Two_videos_in_a_row_pay_each_requester_once_for_its_own_video()
+    {
+        using var s = new LevelEndSession();
+        s.VideosEnd(skipped: false);
+        var heard = new List<bool>();
+
+        StoreMan.Instance.CheckAndShowRewardVideo("revive", heard.Add);
+        s.RunSeconds(0.6f);
+        StoreMan.Instance.CheckAndShowRewardVideo("skin_store", null);
+        s.RunSeconds(0.6f);
+        s.Game.Runtime.World.FindComponent<Screens.GetItemComponent>()!.OkClicked();
+        s.RunSeconds(1f);
+
+        Assert.Equal(new[] { true }, heard);
+        Assert.Equal(500, PlayerMan.Instance.GetDiamonds());
+        Assert.Equal(2, PlayerMan.Instance.player.rewardedAdCount);
+        Assert.Equal(new[] { "revive", "revive", "skin_store", "skin_store" },
+            s.Tracked("WatchRVSource").Select(t => Newtonsoft.Json.Linq.JObject.Parse(t.Params)["name"]!.ToString()));
+    }
+
     [Fact]
     public void Reports_and_ends_with_no_video_requested_pay_no_plain_reward()
     {

@@ -340,16 +340,13 @@ public sealed class PlayerProfileTests
     }
 
     [Fact]
-    public void AnUpgradeWaitsForTheNextWrite()
+    public void AnUpgradeLevelIsWrittenAtOnce()
     {
         using var game = new GameFixture();
         var man = PlayerMan.Instance;
         man.InitData();
-        man.SetLevel(2);
 
         man.AddUpgradeCount(UpgradeType.MoreJuice);
-        Assert.DoesNotContain("MoreJuice", game.Runtime.Platform.Settings.GetString(Key));
-        man.SetLevel(3);
 
         Assert.Contains("\"upgradeCountMap\":{\"MoreJuice\":1}", game.Runtime.Platform.Settings.GetString(Key));
         Assert.Equal(1, man.GetUpgradeCount(UpgradeType.MoreJuice));

@@ -103,4 +103,28 @@ public sealed class UpgradeItemTests
         Assert.Equal((5000, 2), (s.Player.GetDiamonds(), s.Player.GetUpgradeCount(UpgradeType.MoreJuice)));
         Assert.Equal(videos, s.Host.CallsTo("showRewardVideoAd").Count);
     }
+
+    [Theory]
+    [InlineData(-2, 0, "Lv. 0", "Diamond Arrow Name")]
+    [InlineData(5, 2, "Lv. 2", "Full")]
+    [InlineData(1, 1, "Lv. 1", "Diamond Arrow Name")]
+    public void A_stored_level_out_of_range_is_read_into_range_with_a_warning_and_written_back(int stored, int read, string levelText, string look)
+    {
+        using var s = Session("200, 350");
+        Balance(s, 1000);
+        s.Player.player.upgradeCountMap![UpgradeType.MoreJuice] = stored;
+        s.Player.FlushToStorage();
+        using var log = new Framework.LogLines();
+
+        s.Relaunch();
+        s.Runtime.Scenes.LoadSceneNow("Upgrade_Fixture");
+        s.Game.RunFrames(2);
+        var item = Item(s);
+
+        Assert.Equal(read, s.Player.GetUpgradeCount(UpgradeType.MoreJuice));
+        Assert.Equal((levelText, look), (item.lblLevel!.text, Look(item)));
+        Assert.Contains($"\"upgradeCountMap\":{{\"MoreJuice\":{read}}}", s.Runtime.Platform.Settings.GetString(PlayerMan.PLAYER_KEY));
+        var warned = log.Texts(LogLevel.Warning).Where(t => t.StartsWith("stored upgradeCountMap", StringComparison.Ordinal));
+        Assert.Equal(stored == read ? Array.Empty<string>() : new[] { $"stored upgradeCountMap MoreJuice {stored} out of range; read as {read}" }, warned);
+    }
 }

@@ -10,7 +10,8 @@ namespace Quillo.ArtGen.Generators;
 /// <list type="bullet">
 /// <item>white — 32 × 32 plain white, sliced (border 8): overlays, flat fills, anything tinted;</item>
 /// <item>panel — white rounded panel, sliced; panel_inner — light inset card, sliced; panel_dark — translucent dark pill, sliced;</item>
-/// <item>btn_green, btn_blue, btn_orange, btn_grey — glossy buttons with a pressed-in lip, sliced; btn_circle — round white button to tint;</item>
+/// <item>btn_green, btn_blue, btn_orange, btn_grey, btn_red (a destructive choice) — glossy buttons with a pressed-in lip, sliced;
+/// btn_circle — round white button to tint;</item>
 /// <item>progress_track, progress_fill, progress_fill_gold — a bar's groove and its fills, sliced pills;</item>
 /// <item>level_passed, level_doing, level_locked, level_reward — markers of the level row (numbers are drawn over the first three);</item>
 /// <item>cell_bg, cell_locked, frame_select — a skin cell, the darker tile of a locked one and the selection frame, sliced;</item>
@@ -60,6 +61,7 @@ public static class UiAtlas
         yield return Button("btn_blue", Palette.ButtonBlue);
         yield return Button("btn_orange", Palette.ButtonOrange);
         yield return Button("btn_grey", Palette.ButtonGrey);
+        yield return Button("btn_red", Palette.ButtonRed);
         yield return new("btn_circle", 128, 128, c =>
         {
             c.Fill(Sdf.Circle(64, 68, 58), Rgba.Hex("#C9D2E0"));
