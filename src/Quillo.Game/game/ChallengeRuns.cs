@@ -8,11 +8,19 @@ namespace Quillo.Gameplay;
 
 /// <summary>
 /// The challenge runs: whether the runs of the game scene are challenge runs, which challenge is played, what a won
-/// or lost challenge run leads to, and which challenge opens at the player's level. Lives as long as its
-/// <see cref="GameMan"/>; nothing of it is stored.
+/// or lost challenge run leads to, and which challenge opens at the player's level. An entry (its price and its play
+/// count) and a claim (the completion and the reward) each reach the profile in one write. A challenge run lives only
+/// in the game scene: loading any other scene (the back button, also right after an entry) ends challenge mode, as do
+/// a skip and the won dialog's close. Lives as long as its <see cref="GameMan"/>; nothing of it is stored.
 /// </summary>
 public sealed class ChallengeRuns
 {
+    /// <summary>Reason and item of the diamonds a first entry takes.</summary>
+    public const string EntryReason = "unlock_challenge";
+
+    /// <summary>Reason of the diamonds a claim pays.</summary>
+    public const string RewardReason = "challenge_reward";
+
     /// <summary>
     /// The runs of the game scene are challenge runs: from <see cref="Start"/> until <see cref="Stop"/>, or until a
     /// lost challenge run is left other than by playing on (<see cref="PlayOnLost"/>).
@@ -58,8 +66,26 @@ public sealed class ChallengeRuns
         return true;
     }
 
-    /// <summary>A skipped level leaves no lost challenge run to play on.</summary>
-    public void OnSkip() => lostLevel = 0;
+    /// <summary>A skipped level moves on to the next normal level: no challenge run, and none lost to play on.</summary>
+    public void OnSkip()
+    {
+        active = false;
+        lostLevel = 0;
+    }
+
+    /// <summary>The record of the challenge being played; none outside a challenge run.</summary>
+    public ChallengeLevelConfig? Running() => active ? Config.GetChallengeConfig(level) : null;
+
+    /// <summary>A scene was loaded: anything but the game scene ends challenge mode.</summary>
+    public void OnSceneLoaded(string scene)
+    {
+        if (!active && wonLevel == 0 && lostLevel == 0) return;
+        if (scene == AppConstant.ScenePrefix + "GameScene") return;
+        Log.Info("challenge run " + level + " left for " + scene);
+        active = false;
+        wonLevel = 0;
+        lostLevel = 0;
+    }
 
     /// <summary>The fail screen of a lost challenge run plays it on (restart or revive): challenge mode again.</summary>
     public void PlayOnLost()
@@ -107,18 +133,51 @@ public sealed class ChallengeRuns
     }
 
     /// <summary>Enters challenge <paramref name="id"/>: mode on, its start counted, the scene reloaded, "ChallengeEnter" reported.</summary>
-    public void Start(int id)
+    public void Start(int id) => Enter(id, null);
+
+    /// <summary>
+    /// The first entry, for the challenge's diamond price: the price and the start counted in one write, then as
+    /// <see cref="Start"/>. False, and nothing taken, when the balance does not reach the price.
+    /// </summary>
+    public bool EnterForDiamonds(ChallengeLevelConfig config)
+    {
+        if (Player.GetDiamonds() < config.costDiamond) return false;
+        Enter(config.id, () => Player.AddDiamonds(-config.costDiamond, EntryReason, EntryReason, 1, true));
+        return true;
+    }
+
+    private void Enter(int id, Action? pay)
     {
         level = id;
         active = true;
         wonLevel = 0;
         lostLevel = 0;
-        Player.SetChallengePlayCount(id);
+        Player.Transact(() =>
+        {
+            pay?.Invoke();
+            Player.SetChallengePlayCount(id);
+        });
         GameMan.Instance.CheckAndEnterGameScene();
         AnalyseManager.Instance.TrackEvent("ChallengeEnter", new Dictionary<string, string>
         {
             ["level"] = id.ToString(CultureInfo.InvariantCulture),
         }, false);
+    }
+
+    /// <summary>
+    /// Pays a won challenge: marked completed and its reward added in one write. Once only: a challenge already
+    /// completed, or one the table lacks, pays nothing (false).
+    /// </summary>
+    public bool Claim(int id)
+    {
+        var config = Config.GetChallengeConfig(id);
+        if (config == null || Player.IsChallengeCompleted(id)) return false;
+        Player.Transact(() =>
+        {
+            Player.SetChallengeCompleted(id);
+            Player.AddDiamonds(config.rewardDiamond, RewardReason, "none", 0, true);
+        });
+        return true;
     }
 
     /// <summary>Leaves challenge mode and reloads the game scene.</summary>

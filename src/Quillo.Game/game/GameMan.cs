@@ -64,6 +64,20 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     public int giftDiamonds;
 
     private static PlayerMan Player => PlayerMan.Instance;
+
+    private SceneManager? _scenes;
+
+    // A challenge run ends when its game scene is left.
+    protected override void SingletonInit()
+    {
+        _scenes = Runtime.Current.Scenes;
+        _scenes.Loaded += challenges.OnSceneLoaded;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_scenes != null) _scenes.Loaded -= challenges.OnSceneLoaded;
+    }
     private static ConfigMan Config => ConfigMan.Instance;
     private static SeededRandom Random => Runtime.Current.Random;
 
@@ -152,7 +166,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     /// <summary>
     /// A level was lost after covering <paramref name="progress"/> (0 to 1) of the track; outside challenges the result
     /// is counted. A lost challenge run ends challenge mode unless its fail screen plays it on
-    /// (<see cref="PlayOnLostChallenge"/>), so every other way out of it leads back to the normal levels.
+    /// (<see cref="ChallengeRuns.PlayOnLost"/>), so every other way out of it leads back to the normal levels.
     /// </summary>
     public void OnGameEnd(float progress)
     {
@@ -248,24 +262,24 @@ public sealed class GameMan : ManagerSingleton<GameMan>
 
     /// <summary>
     /// A skin bought at random with diamonds: owned, selected, paid for with the random unlock price, counted and
-    /// reported. The caller has checked the balance.
+    /// reported, all in one write. The caller has checked the balance.
     /// </summary>
-    public void OnRandomSkinOwned(SkinConfig cfg)
+    public void OnRandomSkinOwned(SkinConfig cfg) => Player.Transact(() =>
     {
         Player.SetClaimedSkin(cfg.id);
         Player.SetCurrentSkinId(cfg.id);
         Player.AddDiamonds(-StoreMan.Instance.GetRandomCostDiamonds(), "random_skin", "skin", 1, true);
-        AnalyseManager.Instance.TrackEvent("RandomGetSkin", SkinParameter(cfg), false);
+        Player.AfterFlush(() => AnalyseManager.Instance.TrackEvent("RandomGetSkin", SkinParameter(cfg), false));
         Player.AddRandomSkinCount();
-    }
+    });
 
-    /// <summary>A skin got for watching a video: owned, selected and reported.</summary>
-    public void OnWatchAdsSkinOwned(SkinConfig cfg)
+    /// <summary>A skin got for watching a video: owned and selected in one write, and reported.</summary>
+    public void OnWatchAdsSkinOwned(SkinConfig cfg) => Player.Transact(() =>
     {
         Player.SetClaimedSkin(cfg.id);
         Player.SetCurrentSkinId(cfg.id);
-        AnalyseManager.Instance.TrackEvent("WatchGetSkin", SkinParameter(cfg), false);
-    }
+        Player.AfterFlush(() => AnalyseManager.Instance.TrackEvent("WatchGetSkin", SkinParameter(cfg), false));
+    });
 
     private static Dictionary<string, string> SkinParameter(SkinConfig cfg) =>
         new() { ["skinId"] = cfg.id.ToString(CultureInfo.InvariantCulture) };

@@ -55,6 +55,9 @@ public sealed class QuilloGameView : Component
 
     // ---- scene references ----
     public Label? startLevelText;
+
+    /// <summary>The reward line under the title, shown in a challenge run only (whose title names the challenge).</summary>
+    public Label? lblChallengeReward;
     public Canvas? canvas;
     public Image? levelProgress;
     public Node? cameraHolder;
@@ -173,7 +176,17 @@ public sealed class QuilloGameView : Component
     private void InitWidgets()
     {
         if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
-        if (startLevelText.IsAlive()) startLevelText!.text = Runtime.Current.Platform.Localization.Format("level_num_title", config.id);
+        var text = Runtime.Current.Platform.Localization;
+        var challenge = GameMan.Instance.challenges.Running();
+        if (startLevelText.IsAlive())
+        {
+            startLevelText!.text = challenge != null ? text.Format("challenge_num_title", challenge.id) : text.Format("level_num_title", config.id);
+        }
+        if (lblChallengeReward.IsAlive())
+        {
+            lblChallengeReward!.Node.SetActive(challenge != null);
+            if (challenge != null) lblChallengeReward.text = text.Format("challenge_run_reward", challenge.rewardDiamond);
+        }
         Show(fps?.Node, false);
         Show(successEffect, false);
         var first = config.id - GameMaterials.Mod(config.id - 1, 5);
@@ -183,7 +196,7 @@ public sealed class QuilloGameView : Component
             marker?.Init(first + i);
         }
         Show(ndLevelProgress, false);
-        Show(ndLevelStep, true);
+        Show(ndLevelStep, challenge == null); // the row of normal levels means nothing in a challenge run
         Show(skipNode, GameMan.Instance.failedCount > 2);
         Show(ndClear, Constant.IsDebug);
     }

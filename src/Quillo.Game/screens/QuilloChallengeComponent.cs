@@ -129,9 +129,8 @@ public sealed class QuilloChallengeComponent : DialogComponent
     /// <summary>Takes the price and enters the challenge; false (nothing taken) when the diamonds do not reach it.</summary>
     public bool CheckDiamondsAndPlayChallenge(ChallengeLevelConfig config)
     {
-        if (Player.GetDiamonds() < config.costDiamond) return false;
-        Player.AddDiamonds(-config.costDiamond, RewardName, RewardName, 1, true);
-        Enter(config);
+        if (!GameMan.Instance.challenges.EnterForDiamonds(config)) return false;
+        if (this.IsAlive()) Close();
         return true;
     }
 

@@ -61,10 +61,7 @@ public sealed class QuilloChallengeUnlock : DialogComponent
     /// <summary>Takes the price, enters the challenge and closes; false (nothing taken) when the diamonds do not reach it.</summary>
     public bool CheckDiamondsAndPlayChallenge()
     {
-        var player = PlayerMan.Instance;
-        if (config == null || IsClosed || player.GetDiamonds() < config.costDiamond) return false;
-        player.AddDiamonds(-config.costDiamond, QuilloChallengeComponent.RewardName, QuilloChallengeComponent.RewardName, 1, true);
-        GameMan.Instance.StartChallenge(config.id);
+        if (config == null || IsClosed || !GameMan.Instance.challenges.EnterForDiamonds(config)) return false;
         Close();
         return true;
     }

@@ -11,15 +11,15 @@ namespace Quillo.Screens;
 
 /// <summary>
 /// The challenge-won dialog ("Prefabs/ChallengeWin"), opened after the result screen of a won challenge run: claim
-/// flies 10 diamonds, and the first to arrive pays the challenge's reward and marks it completed, both written at
-/// once (the card shows it completed as they land); 1 s after the last the dialog closes. Closing, with or without the claim, leaves challenge mode and loads
-/// the next normal level, then calls the close callback. While the claim runs, close and the back key do nothing,
-/// so no scene load cuts the flight short. An id the challenge table does not hold shows no card and pays nothing.
+/// flies 10 diamonds, and the first to arrive pays the challenge's reward and marks it completed in one write (the
+/// card shows it completed as they land); 1 s after the last the dialog closes. The close button and the back key
+/// claim too, behind the same guard, so a won and paid-for challenge is never left unpaid; while the claim runs they
+/// do nothing, so no scene load cuts the flight short. Closing leaves challenge mode and loads the next normal level,
+/// then calls the close callback. An id the challenge table does not hold shows no card and pays nothing.
 /// </summary>
 public sealed class QuilloChallengeWin : DialogComponent
 {
     public const string ResourceName = "Prefabs/ChallengeWin";
-    public const string RewardReason = "challenge_reward";
     public const float CloseDelay = 1f;
 
     public Node? startEffect;
@@ -61,6 +61,7 @@ public sealed class QuilloChallengeWin : DialogComponent
         item?.Init(config, id);
     }
 
+    /// <summary>Claim, and the close button and back key alike: the reward's flight once, then the close.</summary>
     public void ClaimClicked()
     {
         PlayButtonSound();
@@ -71,36 +72,25 @@ public sealed class QuilloChallengeWin : DialogComponent
             return;
         }
         claiming = true;
-        ShowClaimAnim(config.rewardDiamond, Close);
+        ShowClaimAnim(Close);
     }
 
     /// <summary>
-    /// Flies 10 diamonds from <see cref="startEffect"/> to <see cref="endEffect"/>; the first to arrive books
-    /// <paramref name="rewardDiamonds"/> and the completion, and 1 s after the last <paramref name="endAction"/> runs.
+    /// Flies 10 diamonds from <see cref="startEffect"/> to <see cref="endEffect"/>; the first to arrive books the
+    /// challenge's reward and its completion (<see cref="ChallengeRuns.Claim"/>), and 1 s after the last
+    /// <paramref name="endAction"/> runs.
     /// </summary>
-    public void ShowClaimAnim(int rewardDiamonds, Action endAction)
+    public void ShowClaimAnim(Action endAction)
     {
         var id = challengeId;
         EffectMan.Instance.PlayDiamonds(PointOf(startEffect), PointOf(endEffect), signal =>
         {
-            if (signal == EffectMan.FirstArrived)
-            {
-                PlayerMan.Instance.SetChallengeCompleted(id);
-                PlayerMan.Instance.AddDiamonds(rewardDiamonds, RewardReason, "none", 0, true);
-            }
-            else
-            {
-                Tween.Delay(CloseDelay, endAction, this);
-            }
+            if (signal == EffectMan.FirstArrived) GameMan.Instance.challenges.Claim(id);
+            else Tween.Delay(CloseDelay, endAction, this);
         });
     }
 
-    public void CloseClicked()
-    {
-        PlayButtonSound();
-        if (claiming) return;
-        Close();
-    }
+    public void CloseClicked() => ClaimClicked();
 
     protected override void OnClosed()
     {

@@ -186,18 +186,82 @@ public sealed class ChallengeRunTests
         Assert.False(GameMan.Instance.isChallenge);
     }
 
-    [Fact]
-    public void Closing_the_won_dialog_unclaimed_leaves_challenge_mode_without_paying_or_completing()
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("back key")]
+    [InlineData("close, back and claim")]
+    public void The_won_dialogs_close_button_and_back_key_claim_the_reward_once_then_leave_challenge_mode(string pressed)
     {
         using var s = new LevelEndSession();
         GameMan.Instance.StartChallenge(3);
         s.Game.RunFrames(2);
         var won = QuilloChallengeWin.CreateAndPop(3, null)!;
-        s.Game.Touches.PressBack();
+        var reward = ConfigMan.Instance.GetChallengeConfig(3)!.rewardDiamond;
+
+        if (pressed != "back key") won.CloseClicked();
+        if (pressed != "close button") s.Game.Touches.PressBack();
         s.Game.RunFrames(2);
-        Assert.False(won.IsAlive());
+        if (pressed.Contains("claim")) won.ClaimClicked();
+        Assert.True(won.IsAlive() && won.claiming);
+        Assert.True(s.Game.RunUntil(() => !won.IsAlive(), 300));
+
+        Assert.Equal(reward, PlayerMan.Instance.GetDiamonds());
+        Assert.True(PlayerMan.Instance.IsChallengeCompleted(3));
         Assert.False(GameMan.Instance.isChallenge);
-        Assert.Equal(0, PlayerMan.Instance.GetDiamonds());
-        Assert.False(PlayerMan.Instance.IsChallengeCompleted(3));
+        Assert.False(GameMan.Instance.challenges.Claim(3)); // a completed challenge never pays again
+        Assert.Equal(reward, PlayerMan.Instance.GetDiamonds());
+    }
+
+    [Theory]
+    [InlineData("back right after the entry")]
+    [InlineData("back after a lost run played on")]
+    [InlineData("home from a fail screen")]
+    public void Every_way_out_of_a_challenge_run_but_playing_on_ends_challenge_mode_and_the_next_run_is_a_normal_one(string way)
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(40, FixtureLevels.Wall("W", 0, 8, 50)));
+        Enter(s, 2);
+        if (way == "back after a lost run played on")
+        {
+            GameMan.Instance.OnGameEnd(0.3f);
+            GameMan.Instance.challenges.PlayOnLost();
+            GameMan.Instance.CheckAndEnterGameScene();
+            s.Game.RunFrames(3);
+        }
+        if (way == "home from a fail screen") GameMan.Instance.OnGameEnd(0.3f);
+        Assert.Equal(way != "home from a fail screen", GameMan.Instance.isChallenge);
+
+        if (way.StartsWith("back")) Tap(s.Game, s.View.ndBack!);
+        else Runtime.Current.Scenes.LoadScene(QuilloMainHome.SceneName);
+        s.Game.RunFrames(3);
+        Assert.Equal(QuilloMainHome.SceneName, Runtime.Current.Scenes.ActiveScene);
+        GameMan.Instance.challenges.PlayOnLost(); // nothing lost is left to play on
+        Assert.False(GameMan.Instance.isChallenge);
+
+        GameMan.Instance.CheckAndEnterGameScene();
+        s.Game.RunFrames(3);
+        Assert.Equal("Level 1", s.View.startLevelText!.text);
+        GameMan.Instance.OnGameEnd(0.5f);
+        Assert.Single(Tracked(s.Game, "LevelFail"));
+    }
+
+    [Fact]
+    public void A_challenge_run_is_titled_by_its_challenge_with_its_reward_and_no_row_of_normal_levels()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(12));
+        Assert.Equal("Level 1", s.View.startLevelText!.text);
+        Assert.False(s.View.lblChallengeReward!.Node.ActiveSelf);
+        Assert.True(s.View.ndLevelStep!.ActiveSelf);
+
+        Enter(s, 2);
+        var reward = ConfigMan.Instance.GetChallengeConfig(2)!.rewardDiamond;
+        Assert.Equal("Challenge 2", s.View.startLevelText!.text);
+        Assert.True(s.View.lblChallengeReward!.Node.ActiveSelf);
+        Assert.Equal($"Win it for {reward} diamonds", s.View.lblChallengeReward.text);
+        Assert.False(s.View.ndLevelStep!.ActiveSelf);
+
+        s.StartRun();
+        s.Game.RunFrames(30);
+        Assert.Equal("Challenge 2", s.View.startLevelText.text);
+        Assert.True(s.View.lblChallengeReward.Node.ActiveInHierarchy);
     }
 }
