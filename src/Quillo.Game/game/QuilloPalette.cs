@@ -29,19 +29,20 @@ public static class QuilloPalette
     };
 
     /// <summary>
-    /// Track walls by colour index (1 to 3), whose colour tells how much a random level strengthens them: a deep
-    /// blue, a rust and an ice blue. The alpha of each wall's own material is kept.
+    /// Track walls by colour index (1 to 3), whose colour tells how much a random level strengthens them: a violet,
+    /// a forest green and an amber, each also far from the pale track they stand on. The alpha of each wall's own
+    /// material is kept.
     /// </summary>
     public static readonly Color[] SafeTrackWall =
     {
-        Color.FromBytes(0x3A, 0x22, 0xE0), Color.FromBytes(0xA3, 0x4A, 0x10), Color.FromBytes(0xA8, 0xF6, 0xFF),
+        Color.FromBytes(0x7C, 0x00, 0xE2), Color.FromBytes(0x00, 0x52, 0x2B), Color.FromBytes(0xFF, 0xBC, 0x00),
     };
 
     /// <summary>The grey of a standing piece that has not joined yet: never recoloured, but the pieces must stay apart from it.</summary>
     public static readonly Color StandingGrey = Color.FromBytes(0x95, 0x9C, 0xA7);
 
-    /// <summary>The track the translucent walls stand on; a wall reads as its colour laid over it.</summary>
-    public static readonly Color Track = Color.FromBytes(0xA3, 0xAB, 0xBB);
+    /// <summary>The track as it shows lit on screen; a translucent wall reads as its colour laid over it.</summary>
+    public static readonly Color Track = Color.FromBytes(0xDF, 0xEF, 0xFF);
 
     /// <summary>
     /// The fills of the store's cell sprites (the middle of "cell_bg" and "cell_locked", the ring of "frame_select"):
@@ -84,6 +85,7 @@ public static class QuilloPalette
         for (var i = 0; i < walls.Length; i++)
         {
             for (var j = i + 1; j < walls.Length; j++) pairs.Add(new($"track wall {i + 1} / track wall {j + 1}", walls[i], walls[j]));
+            pairs.Add(new($"track wall {i + 1} / track", walls[i], Track));
         }
         pairs.Add(new("store: owned cell / locked cell", StoreOwned, StoreLocked));
         pairs.Add(new("store: owned cell / current frame", StoreOwned, StoreCurrent));
