@@ -41,8 +41,12 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
 
     private Prefab? _removeEffect;
 
-    // Dust clouds of removed pieces: one whose burst has ended is played again instead of building another.
+    // Dust clouds of removed pieces under this level's effect holder: one whose burst has ended is played again
+    // instead of building another. They go with their level, so the teardown forgets them.
     private readonly List<ParticleBurst> _dust = new();
+
+    /// <summary>Dust clouds of this level the helper keeps for reuse.</summary>
+    internal int DustCount => _dust.Count;
 
     /// <summary>Loads the removal effect; called by the game view when it builds a level.</summary>
     public void Prepare()
@@ -87,11 +91,15 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     /// <summary>World position of the piece removed last: where the group fell when it is empty.</summary>
     public Vector3 lastRemovedPosition;
 
-    /// <summary>Forgets the group (game view teardown); the rear bound is recomputed when the next start piece joins.</summary>
+    /// <summary>
+    /// Forgets the group and the level's dust clouds (game view teardown); the rear bound is recomputed when the next
+    /// start piece joins.
+    /// </summary>
     public void Clear()
     {
         grids.Clear();
         gridsMap.Clear();
+        _dust.Clear();
         maxLeftPosX = 0;
         maxRightPosX = 0;
     }
@@ -217,7 +225,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     {
         var view = QuilloGameView.instance;
         if (_removeEffect == null || !view.IsAlive() || !view!.ndAnimHolder.IsAlive()) return;
-        var burst = IdleDust(view.ndAnimHolder!);
+        var burst = IdleDust();
         var effect = burst?.Node ?? _removeEffect.Instantiate(view.ndAnimHolder);
         effect.Position = grid.Node.Position + new Vector3(0, 0.2f, 0);
         effect.LocalEulerAngles = new Vector3(-90, 0, 0);
@@ -240,13 +248,13 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
         }
     }
 
-    // A finished cloud under this level's holder; clouds of levels gone are forgotten on the way.
-    private ParticleBurst? IdleDust(Node holder)
+    // A finished cloud of this level; one destroyed with its holder's subtree is forgotten on the way.
+    private ParticleBurst? IdleDust()
     {
         for (var i = _dust.Count - 1; i >= 0; i--)
         {
             var burst = _dust[i];
-            if (!burst.IsAlive() || burst.Node.Parent != holder)
+            if (!burst.IsAlive())
             {
                 _dust.RemoveAt(i);
                 continue;

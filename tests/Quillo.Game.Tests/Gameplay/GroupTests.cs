@@ -67,6 +67,23 @@ public sealed class GroupTests
     }
 
     [Fact]
+    public void The_helper_keeps_only_the_open_level_s_dust_clouds_however_many_levels_were_played()
+    {
+        using var s = new GameplaySession(FixtureLevels.Level(200));
+        for (var level = 0; level < 4; level++)
+        {
+            s.Game.Runtime.Scenes.LoadSceneNow("Quillo_GameScene");
+            s.Game.RunFrames(1);
+            s.Helper.RemoveGrid(s.Helper.grids[0], "Wall");
+            s.Game.RunFrames(1);
+        }
+
+        var clouds = s.View.ndAnimHolder!.Children.Count(n => n.GetComponent<ParticleBurst>() != null);
+        Assert.Equal(QuilloGameView.PrewarmedEffects, clouds);
+        Assert.Equal(clouds, s.Helper.DustCount);
+    }
+
+    [Fact]
     public void Pieces_joining_and_falling_in_a_run_allocate_nothing()
     {
         using var s = new GameplaySession(FixtureLevels.Level(200));
