@@ -53,8 +53,12 @@ public static class Program
     {
         using var host = new GameHost(HostOptions(line));
         Boot(host);
-        if (line.Frames is { } frames) host.RunFrames(frames);
-        else while (!host.QuitRequested) host.RunFrames(1);
+        var memory = FrameStats.Enabled ? new MemoryStats() : null;
+        for (var frame = 0; !host.QuitRequested && (line.Frames == null || frame < line.Frames); frame++)
+        {
+            host.RunFrames(1);
+            memory?.Frame(host.Runtime);
+        }
         return host.QuitRequested ? host.ExitCode : ExitOk;
     }
 
@@ -88,6 +92,7 @@ public static class Program
         host.Runtime.Renderer = renderer;
         host.Runtime.Audio = audio;
         host.Runtime.Platform.Clipboard = new RaylibClipboard();
+        var memory = stats != null ? new MemoryStats() : null;
 
         var frame = 0;
         while (!window.CloseRequested && !host.QuitRequested && (line.Frames == null || frame < line.Frames))
@@ -117,6 +122,7 @@ public static class Program
                 Labels = renderer.Labels,
                 Playing = QuilloGameView.instance?.gameStep is GameStep.Start or GameStep.PreWin,
             });
+            memory?.Frame(host.Runtime);
             frame++;
         }
         // A window closed, or out of frames, while the stop screen showed still says that the game could not go on.
