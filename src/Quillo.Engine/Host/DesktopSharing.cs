@@ -6,8 +6,9 @@ namespace Quillo.Engine.Host;
 
 /// <summary>
 /// The desktop's share sheet, mail composer and store pages. A share puts its message on the window's clipboard,
-/// shows a short toast saying so, and is recorded in "shared.jsonl" in the data folder (the attached file is only
-/// named there: a clipboard takes text). Mail and store pages go through the URL opener, and only as mailto and
+/// shows a short toast saying so, and is recorded in "shared.jsonl" in the data folder with the first
+/// <see cref="ExcerptLength"/> characters of the message and its length (the attached file is only named there: a
+/// clipboard takes text). Mail and store pages go through the URL opener, and only as mailto and
 /// https addresses.
 /// </summary>
 public sealed class DesktopSharing
@@ -43,15 +44,35 @@ public sealed class DesktopSharing
         if (ToastSecondsLeft <= 0) Toast = null;
     }
 
+    /// <summary>Characters of a shared message that its log line and record keep; the clipboard gets it whole.</summary>
+    public const int ExcerptLength = 200;
+
     internal void Share(string fileName, string message)
     {
-        Log.Info($"desktop host: share {fileName}: {message}");
-        JsonLinesFile.Append(_path, new JObject { ["time"] = JsonLinesFile.Stamp(_utcNow()), ["file"] = fileName, ["message"] = message });
+        // A message can be long (a megabyte was seen); writing it whole into the log and the record on the main
+        // thread costs a frame and fills the disk for nothing: its start and its length say what was shared.
+        var excerpt = Excerpt(message);
+        Log.Info($"desktop host: share {fileName}: {excerpt} ({message.Length} characters)");
+        JsonLinesFile.Append(_path, new JObject
+        {
+            ["time"] = JsonLinesFile.Stamp(_utcNow()),
+            ["file"] = fileName,
+            ["message"] = excerpt,
+            ["length"] = message.Length,
+        });
         var clipboard = _platform.Clipboard;
         var copied = clipboard != null && clipboard.SetText(message);
         if (!copied) Log.Warning(clipboard == null ? "desktop host: share: no clipboard in this run; the message is only recorded" : "desktop host: share: the clipboard refused the message");
         Toast = copied ? CopiedText : NotCopiedText;
         ToastSecondsLeft = ToastSeconds;
+    }
+
+    // The first characters of the message, never half of a surrogate pair.
+    private static string Excerpt(string message)
+    {
+        if (message.Length <= ExcerptLength) return message;
+        var cut = char.IsHighSurrogate(message[ExcerptLength - 1]) ? ExcerptLength - 1 : ExcerptLength;
+        return message[..cut];
     }
 
     internal void SendEmail(string address, string subject, string body)

@@ -578,6 +578,30 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void A_megabyte_share_goes_whole_to_the_clipboard_but_only_its_start_and_length_to_the_log_and_record()
+    {
+        var fx = Start();
+        var clipboard = new RecordingClipboard();
+        fx.Runtime.Platform.Clipboard = clipboard;
+        // An emoji straddles the cut, so the excerpt must not end in half of it.
+        var message = new string('a', DesktopSharing.ExcerptLength - 1) + "\U0001F600" + new string('b', 1_000_000);
+        using var log = new Platform.LogCapture();
+
+        _host.CallStatic("systemShare", "shot.png", message);
+        fx.RunFrames(1);
+
+        Assert.Equal(message, Assert.Single(clipboard.Texts));
+        var record = File.ReadAllText(DataFile(DesktopSharing.FileName));
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(record), 1, 1023);
+        var shared = JObject.Parse(record);
+        Assert.Equal(message[..(DesktopSharing.ExcerptLength - 1)], (string?)shared["message"]);
+        Assert.Equal(message.Length, (int?)shared["length"]);
+        var line = Assert.Single(log.With("desktop host: share shot.png:"));
+        Assert.InRange(line.Text.Length, 1, 1023);
+        Assert.EndsWith($"({message.Length} characters)", line.Text);
+    }
+
+    [Fact]
     public void Without_a_clipboard_the_share_is_recorded_and_the_toast_says_nothing_was_copied()
     {
         using var log = new Platform.LogCapture();
