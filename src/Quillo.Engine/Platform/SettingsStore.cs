@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quillo.Engine.Core;
@@ -10,10 +11,15 @@ namespace Quillo.Engine.Platform;
 /// written through at once and atomically, so the file always equals the store as of the last change.
 /// Values keep their JSON type: a string read as a number (or the other way round) gives the default.
 /// A file that cannot be read is moved aside under a timestamped name, never overwritten, and the store starts empty.
+/// No write makes a file a start would refuse: a change that would take it past <see cref="MaxFileBytes"/> is
+/// refused with an error line and the store keeps its earlier value.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The largest settings file a start reads, and so the largest a write makes.</summary>
+    public const int MaxFileBytes = BoundedFile.MaxBytes;
 
     private readonly JObject _values;
 
@@ -72,10 +78,7 @@ public sealed class SettingsStore
     public void SetJson(string key, string json)
     {
         using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
-        var value = JToken.ReadFrom(reader);
-        if (_values.TryGetValue(key, out var old) && JToken.DeepEquals(old, value)) return;
-        _values[key] = value;
-        Save();
+        Set(key, JToken.ReadFrom(reader));
     }
 
     // The float's shortest round-trip text keeps 0.1f as 0.1 in the file instead of 0.100000001490116.
@@ -93,24 +96,39 @@ public sealed class SettingsStore
         Save();
     }
 
-    private void Set(string key, JValue value)
+    // A change that would make the file larger than a start reads is refused whole: the store keeps the value it had,
+    // and the file the last good one, so the next start still finds every setting.
+    private void Set(string key, JToken value)
     {
-        if (_values.TryGetValue(key, out var old) && JToken.DeepEquals(old, value)) return;
+        var had = _values.TryGetValue(key, out var old);
+        if (had && JToken.DeepEquals(old, value)) return;
         _values[key] = value;
-        Save();
+        if (Save(key)) return;
+        if (had) _values[key] = old;
+        else _values.Remove(key);
     }
 
-    private void Save()
+    // False when the write was refused for its size (logged); a failing disk is logged and the change kept in memory.
+    private bool Save(string? changed = null)
     {
-        if (!_writable) return;
+        if (!_writable) return true;
+        var text = _values.ToString(Formatting.Indented);
+        var size = Encoding.UTF8.GetByteCount(text);
+        if (size > MaxFileBytes)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"settings write refused: with {changed} changed the settings file would be {size} bytes, over the {MaxFileBytes} a start reads; the change is not kept and {FilePath} stays as it was"));
+            return false;
+        }
         try
         {
-            AtomicFile.WriteAllText(FilePath, _values.ToString(Formatting.Indented), BeforeCommit);
+            AtomicFile.WriteAllText(FilePath, text, BeforeCommit);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"settings write failed: {FilePath}: {ex.Message}");
         }
+        return true;
     }
 
     private JObject Load(out bool writable) =>

@@ -81,6 +81,34 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(new[] { "{broken one", "{broken two" }, kept);
     }
 
+    [Theory]
+    [InlineData("SetString")]
+    [InlineData("SetJson")]
+    public void A_change_that_would_pass_the_read_limit_is_refused_and_the_last_good_file_stays(string how)
+    {
+        var store = new SettingsStore(_dir);
+        store.SetInt("level", 12);
+        // Just under the limit with the quotes, the key and the file's braces and indentation.
+        store.SetString("record", new string('x', SettingsStore.MaxFileBytes - 64));
+        var good = File.ReadAllBytes(FilePath);
+        using var log = new LogCapture();
+
+        var longer = new string('y', 200);
+        if (how == "SetString") store.SetString("repaired", longer);
+        else store.SetJson("repaired", "\"" + longer + "\"");
+        store.SetString("record", new string('x', SettingsStore.MaxFileBytes));
+
+        Assert.Equal(2, log.With("settings write refused:").Count(l => l.Level == LogLevel.Error));
+        Assert.False(store.HasKey("repaired"));
+        Assert.Equal(SettingsStore.MaxFileBytes - 64, store.GetString("record").Length);
+        Assert.Equal(good, File.ReadAllBytes(FilePath));
+        store.SetInt("level", 13);
+        var reopened = new SettingsStore(_dir);
+        Assert.Equal(13, reopened.GetInt("level"));
+        Assert.Equal(SettingsStore.MaxFileBytes - 64, reopened.GetString("record").Length);
+        Assert.InRange(new FileInfo(FilePath).Length, SettingsStore.MaxFileBytes - 64, SettingsStore.MaxFileBytes);
+    }
+
     [Fact]
     public void A_crash_between_the_temp_file_and_the_rename_leaves_the_old_file_whole()
     {
