@@ -18,25 +18,11 @@ public sealed class AppPlayerMan : ManagerSingleton<AppPlayerMan>
     {
         if (_inited) return;
         _inited = true;
-        var settings = Runtime.Current.Platform.Settings;
-        var text = StoredJson.ReadText(settings, AppConstant.AppPlayerKey, "starting a new play record");
-        if (text.Length == 0)
-        {
-            player = new AppPlayerInfo();
-            return;
-        }
-        var skipped = new List<string>();
-        var read = StoredJson.Read<AppPlayerInfo>(text, skipped, out var failure);
+        var read = StoredJson.ReadRecord<AppPlayerInfo>(Runtime.Current.Platform.Settings, AppConstant.AppPlayerKey, "starting a new play record");
         if (read == null)
         {
-            StoredJson.ReportUnreadable(settings, AppConstant.AppPlayerKey, text, failure ?? "empty record", "starting a new play record");
             player = new AppPlayerInfo();
             return;
-        }
-        if (skipped.Count > 0)
-        {
-            StoredJson.ReportUnreadable(settings, AppConstant.AppPlayerKey, text, "bad values at " + string.Join(", ", skipped),
-                "those members keep their defaults");
         }
         read.playCount ??= new Dictionary<AppName, int>();
         player = read;

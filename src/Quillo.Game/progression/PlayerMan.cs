@@ -11,7 +11,8 @@ namespace Quillo.Progression;
 /// changes several fields runs as one <see cref="Transact"/>: its changes reach the settings file in one write, so a
 /// process killed at any moment leaves the whole of it or none. A stored text that cannot be read, or a
 /// stored value that is no text at all, is kept aside under "quillo_player_key.unreadable" (never replaced) and the
-/// game goes on with a new player.
+/// game goes on with a new player; a text with bad values or members the record lacks is read as far as it goes
+/// and kept aside too (<see cref="StoredJson.ReadRecord{T}"/>).
 /// </summary>
 public sealed class PlayerMan : ManagerSingleton<PlayerMan>
 {
@@ -36,9 +37,9 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     {
         if (inited) return;
         inited = true;
-        var text = StoredJson.ReadText(Settings, PLAYER_KEY, "starting a new player");
-        player = text.Length == 0 ? CreateDefault() : Read(text);
-        if (text.Length > 0 && Normalise(player)) FlushToStorage();
+        var read = StoredJson.ReadRecord<PlayerInfo>(Settings, PLAYER_KEY, "starting a new player");
+        player = read == null ? CreateDefault() : FixPlayer(read);
+        if (read != null && Normalise(player)) FlushToStorage();
     }
 
     /// <summary>A new player: constructor values, every map and the list created empty, skin 1 owned.</summary>
@@ -123,23 +124,6 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         var queued = _afterFlush.ToArray();
         _afterFlush.Clear();
         foreach (var notification in queued) notification();
-    }
-
-    private static PlayerInfo Read(string text)
-    {
-        var skipped = new List<string>();
-        var read = StoredJson.Read<PlayerInfo>(text, skipped, out var failure);
-        if (read == null)
-        {
-            StoredJson.ReportUnreadable(Settings, PLAYER_KEY, text, failure ?? "empty record", "starting a new player");
-            return CreateDefault();
-        }
-        if (skipped.Count > 0)
-        {
-            StoredJson.ReportUnreadable(Settings, PLAYER_KEY, text, "bad values at " + string.Join(", ", skipped),
-                "those members keep their defaults");
-        }
-        return FixPlayer(read);
     }
 
     /// <summary>Most wall shift a random level stores, either way.</summary>

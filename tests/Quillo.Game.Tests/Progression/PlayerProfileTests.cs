@@ -1,6 +1,7 @@
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Game.Tests.Framework;
+using Quillo.Game.Tests.Services;
 using Quillo.Progression;
 
 namespace Quillo.Game.Tests.Progression;
@@ -227,6 +228,29 @@ public sealed class PlayerProfileTests
         Assert.Equal(0, PlayerMan.Instance.GetDiamonds());
         Assert.True(PlayerMan.Instance.HasSkin(4));
         Assert.Equal(text, settings.GetString(Key + ".unreadable"));
+    }
+
+    [Theory]
+    [InlineData(Key, "{\"lewel\":12,\"diamonds\":40}", "lewel")]
+    [InlineData(Key, "{\"level\":3,\"skinMap\":{\"1\":true},\"dimonds\":5,\"skinPercnt\":0.5}", "dimonds, skinPercnt")]
+    [InlineData("app_player_key", "{\"playCount\":{\"Quillo\":3},\"latestPlayAp\":20}", "latestPlayAp")]
+    [InlineData(CrossPromoManager.CrossKey, "{\"open\":true,\"items\":[{\"loaded\":true,\"url\":\"u\",\"nmae\":\"Marblo\"}]}", "items[0].nmae")]
+    public void AStoredMemberWithADamagedNameIsNamedInAWarningAndItsTextKeptAside(string key, string text, string named)
+    {
+        using var game = new GameFixture();
+        PromotionHost.Use(game, "");
+        var settings = game.Runtime.Platform.Settings;
+        settings.SetString(key, text);
+        using var log = new LogLines();
+
+        PlayerMan.Instance.InitData();
+        AppPlayerMan.Instance.InitData();
+        CrossPromoManager.Instance.Prepare();
+
+        var warning = Assert.Single(log.Texts(LogLevel.Warning), w => w.StartsWith($"stored {key}: unknown member", StringComparison.Ordinal));
+        Assert.Contains($" {named} read as nothing; the text is kept under {key}.unreadable", warning);
+        Assert.Equal(text, settings.GetString(key + ".unreadable"));
+        Assert.Empty(log.Texts(LogLevel.Error));
     }
 
     [Fact]
