@@ -46,23 +46,46 @@ internal static class CrossImageFiles
     /// <summary>Removes the part files a stopped run left.</summary>
     public static void RemoveStaleParts()
     {
+        foreach (var part in Listed("*" + PartSuffix))
+        {
+            if (!IsImageName(Path.GetFileName(part)[..^PartSuffix.Length])) continue;
+            Log.Info("Cross Prom removed a stale image part: " + Path.GetFileName(part));
+            Delete(part);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the cached images that no title of the record names: those of titles that left the record (a new
+    /// image address replaced theirs) and any other file of an image's name, so the folder holds at most the
+    /// record's images. Never one the record names.
+    /// </summary>
+    public static void RemoveUnnamed(IEnumerable<CrossLocalItem> record)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in record) named.Add(Path.GetFileName(PathOf(item.imageUrl)));
+        foreach (var file in Listed("*"))
+        {
+            var name = Path.GetFileName(file);
+            if (!IsImageName(name) || named.Contains(name)) continue;
+            Log.Info("Cross Prom removed an image no title of the record names: " + name);
+            Delete(file);
+        }
+    }
+
+    // Only names this class writes: 32 lower-case hex digits.
+    private static bool IsImageName(string name) => name.Length == 32 && name.All(char.IsAsciiHexDigitLower);
+
+    private static string[] Listed(string pattern)
+    {
         var folder = Runtime.Current.Platform.DataFolder;
-        string[] parts;
         try
         {
-            parts = Directory.GetFiles(folder, "*" + PartSuffix);
+            return Directory.GetFiles(folder, pattern);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cross Prom could not look for stale image parts in {folder}: {ex.Message}");
-            return;
-        }
-        foreach (var part in parts)
-        {
-            var stem = Path.GetFileName(part)[..^PartSuffix.Length];
-            if (stem.Length != 32 || !stem.All(Uri.IsHexDigit) || stem.Any(char.IsUpper)) continue;
-            Log.Info("Cross Prom removed a stale image part: " + Path.GetFileName(part));
-            Delete(part);
+            Log.Warning($"Cross Prom could not look through {folder}: {ex.Message}");
+            return Array.Empty<string>();
         }
     }
 }

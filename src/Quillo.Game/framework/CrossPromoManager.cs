@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Quillo.Engine.Core;
 using Quillo.Engine.Platform;
 using Quillo.Progression;
@@ -17,13 +18,15 @@ namespace Quillo.Framework;
 /// <see cref="OpenStore"/>.
 /// </para>
 /// <para>
-/// What a document may ask for is bounded: at most <see cref="MaxApps"/> titles are looked at, a title needs a web
-/// store link and a web image address that no earlier title of the document used, and the HTTP helper caps every
-/// answer's size. A download that is not a GIF, or a GIF too large to hold (<see cref="GifAnimation.Check"/>), is not
-/// kept, so a broken file can never pass for a cached image; files are written whole (a ".part" file renamed once
-/// complete, and <see cref="Prepare"/> sweeps away any left by a run that stopped midway). A cached file that fails to
-/// decode is deleted, so the next start fetches it again. The document's switch and level limit are saved whenever
-/// they change.
+/// What a document may ask for is bounded: a document with a field of the wrong JSON type is ignored whole, at most
+/// <see cref="MaxApps"/> titles are looked at, a title needs fields of the right types, a web store link and a web
+/// image address that no earlier title of the document used, and the HTTP helper caps every answer's size. The data
+/// folder holds at most the record's images: at start, once the record is read, and when a download walk ends, the
+/// images no title of the record names are deleted. A download that is not a GIF, or a GIF too large to hold
+/// (<see cref="GifAnimation.Check"/>), is not kept, so a broken file can never pass for a cached image; files are
+/// written whole (a ".part" file renamed once complete, and <see cref="Prepare"/> sweeps away any left by a run that
+/// stopped midway). A cached file that fails to decode is deleted, so the next start fetches it again. The
+/// document's switch and level limit are saved whenever they change.
 /// </para>
 /// </summary>
 public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
@@ -41,9 +44,8 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
     public const int MaxApps = 20;
 
     private readonly Dictionary<string, GifAnimation> _gifs = new(StringComparer.Ordinal);
-    private List<CrossItem> _apps = new();
+    private List<JToken> _apps = new();
     private readonly HashSet<string> _seenImages = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _seenStores = new(StringComparer.Ordinal);
     private int _nextApp;
     private bool _unsaved;
 
@@ -59,6 +61,7 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         prepared = true;
         CrossImageFiles.RemoveStaleParts();
         LoadLocalCfg();
+        CrossImageFiles.RemoveUnnamed(localCfg.items);
         var url = AppConstant.CrossUrl;
         if (url.Length == 0)
         {
@@ -144,17 +147,8 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
 
     private void LoadLocalCfg()
     {
-        var text = Settings.GetString(CrossKey);
-        if (text.Length == 0) return;
-        var skipped = new List<string>();
-        var read = StoredJson.Read<CrossLocalCfg>(text, skipped, out var failure);
-        if (read == null)
-        {
-            StoredJson.ReportUnreadable(Settings, CrossKey, text, failure ?? "empty record", "starting from an empty record");
-            return;
-        }
-        if (skipped.Count > 0) Log.Warning($"stored {CrossKey}: bad values at {string.Join(", ", skipped)} read as their defaults");
-        localCfg = Normalized(read);
+        var read = StoredJson.ReadRecord<CrossLocalCfg>(Settings, CrossKey, "starting from an empty record");
+        if (read != null) localCfg = Normalized(read);
     }
 
     private static CrossLocalCfg Normalized(CrossLocalCfg cfg)
@@ -175,18 +169,25 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         return cfg;
     }
 
+    // A document with a field of the wrong JSON type is not the maker's: read with defaults it would switch the
+    // advert off or change its level limit, so it is ignored whole and the record stays as it was.
     private void OnServerResponse(bool success, string text)
     {
         Log.Info("Cross Server Response:" + text);
         if (!success) return;
-        var skipped = new List<string>();
-        var doc = StoredJson.Read<CrossServerCfg>(text, skipped, out var failure);
-        if (doc == null)
+        var root = StoredJson.Parse(text, out var failure);
+        if (root == null)
         {
             Log.Warning("Cross Prom document unreadable (" + failure + "); the saved record stays as it is");
             return;
         }
-        if (skipped.Count > 0) Log.Warning("Cross Prom document: bad values at " + string.Join(", ", skipped) + " read as their defaults");
+        var wrong = StoredJson.Mistyped(root, typeof(CrossServerCfg));
+        if (wrong.Count > 0)
+        {
+            Log.Warning("Cross Prom document ignored: " + string.Join("; ", wrong) + "; the saved record stays as it is");
+            return;
+        }
+        var doc = StoredJson.ToRecord<CrossServerCfg>(root);
         if (!doc.open)
         {
             localCfg.open = false;
@@ -196,10 +197,9 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
         _unsaved |= !localCfg.open || localCfg.level != doc.level;
         localCfg.open = true;
         localCfg.level = doc.level;
-        _apps = doc.apps ?? new List<CrossItem>();
+        _apps = doc.apps ?? new List<JToken>();
         _nextApp = 0;
         _seenImages.Clear();
-        _seenStores.Clear();
         DownloadNext();
     }
 
@@ -229,26 +229,30 @@ public sealed class CrossPromoManager : ManagerSingleton<CrossPromoManager>
             return;
         }
         if (_unsaved) Save();
+        CrossImageFiles.RemoveUnnamed(localCfg.items);
     }
 
-    // A title worth fetching: a record with a web image address and a web store link, neither used by an earlier
-    // title of this document. Anything else is skipped with the reason.
-    private CrossLocalItem? Accept(CrossItem? app, int index)
+    // A title worth fetching: a record of the right field types with a web image address and a web store link,
+    // the image address used by no earlier title of this document. Anything else is skipped with the reason. Two
+    // titles with one store link are both fetched: the later replaces the earlier in the record.
+    private CrossLocalItem? Accept(JToken? title, int index)
     {
-        if (app == null)
+        if (title is not JObject fields)
         {
             Log.Warning($"Cross Prom skipped title {index}: not a title record");
             return null;
         }
-        var name = app.name ?? "";
-        var imageUrl = app.imageUrl ?? "";
-        var store = app.google ?? "";
+        var wrong = StoredJson.Mistyped(fields, typeof(CrossItem));
+        var app = wrong.Count == 0 ? StoredJson.ToRecord<CrossItem>(fields) : null;
+        var name = app != null ? app.name ?? "" : fields["name"] is JValue { Type: JTokenType.String } named ? (string)named! : "title " + index;
+        var imageUrl = app?.imageUrl ?? "";
+        var store = app?.google ?? "";
         Log.Info($"Cross Prom Downloading:{name},index:{index},url:{imageUrl}");
         string? fault = null;
-        if (!HttpManager.TryParseWebAddress(imageUrl, out _)) fault = "the image address is not an absolute http or https address: " + imageUrl;
+        if (wrong.Count > 0) fault = string.Join("; ", wrong);
+        else if (!HttpManager.TryParseWebAddress(imageUrl, out _)) fault = "the image address is not an absolute http or https address: " + imageUrl;
         else if (!HttpManager.TryParseWebAddress(store, out _)) fault = "the store link is not an absolute http or https address: " + store;
         else if (!_seenImages.Add(imageUrl)) fault = "an earlier title has the same image address";
-        else if (!_seenStores.Add(store)) fault = "an earlier title has the same store link";
         if (fault != null)
         {
             Log.Warning($"Cross Prom skipped {name}: {fault}");

@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+
 namespace Quillo.Framework;
 
 /// <summary>The promotion document fetched from the promotion host; fields it lacks keep these defaults.</summary>
@@ -9,6 +11,9 @@ public sealed class CrossServerCfg
     /// <summary>Lowest player level that sees the advert.</summary>
     public int level;
 
-    /// <summary>The promoted titles, in download order; none when the document has none.</summary>
-    public List<CrossItem>? apps;
+    /// <summary>
+    /// The promoted titles as the document gives them, in download order; each is read into a <see cref="CrossItem"/>
+    /// when its turn comes, so a broken one is skipped alone. None when the document has none.
+    /// </summary>
+    public List<JToken>? apps;
 }

@@ -130,7 +130,12 @@ internal static class StoredJson
         return wrong;
     }
 
-    private static readonly IContractResolver Contracts = JsonSerializer.CreateDefault().ContractResolver;
+    /// <summary>
+    /// A JSON object whose members <see cref="Mistyped"/> found of the right types, as the record <typeparamref name="T"/>.
+    /// </summary>
+    public static T ToRecord<T>(JObject obj) where T : class => obj.ToObject<T>(JsonSerializer.Create(new JsonSerializerSettings()))!;
+
+    private static readonly IContractResolver Contracts = JsonSerializer.Create(new JsonSerializerSettings()).ContractResolver;
 
     // The kind the member's type needs, or null when the token is of it.
     private static string? Expected(Type type, JToken token)

@@ -112,7 +112,7 @@ public sealed class CrossPromoManagerTests
     }
 
     [Fact]
-    public void A_new_image_address_replaces_the_entry_of_its_title_and_leaves_the_old_file()
+    public void A_new_image_address_replaces_the_entry_of_its_title_and_its_old_image_is_deleted()
     {
         using var host = new PromotionHost();
         host.Document(true, 0, ("Marblo", "https://store.example/marblo", "/a.gif"), ("Pondle", "https://store.example/pondle", "/b.gif"));
@@ -130,10 +130,189 @@ public sealed class CrossPromoManagerTests
         var items = cross.GetCrossCfg().items;
         Assert.Equal("Pondle,Marblo", Names(items));
         Assert.Equal(host.Url("/a2.gif"), items[1].imageUrl);
-        Assert.True(File.Exists(FileOf(fx, host.Url("/a.gif"))));
+        Assert.False(File.Exists(FileOf(fx, host.Url("/a.gif"))));
+        Assert.True(File.Exists(FileOf(fx, host.Url("/b.gif"))));
         Assert.Equal(GifB, File.ReadAllBytes(FileOf(fx, host.Url("/a2.gif"))));
         Assert.Contains(host.Url("/a2.gif"), Stored(fx));
         Assert.DoesNotContain(host.Url("/a.gif"), Stored(fx));
+    }
+
+    private const string SavedRecord =
+        "{\"open\":true,\"level\":4,\"items\":[{\"loaded\":true,\"url\":\"https://store.example/m\",\"imageUrl\":\"https://img.example/m.gif\",\"name\":\"Marblo\"}]}";
+
+    public static IEnumerable<object[]> MistypedDocuments()
+    {
+        var rows = new List<object[]>
+        {
+            new object[] { "{\"open\":\"yes\"}", "\"open\" is a JSON string" },
+            new object[] { "{\"open\":true,\"level\":\"5\"}", "\"level\" is a JSON string" },
+            new object[] { "{\"open\":true,\"apps\":{}}", "\"apps\" is a JSON object" },
+            new object[] { "{\"open\":true,\"level\":5.5}", "\"level\" is a JSON number where a whole number belongs" },
+            new object[] { "{\"open\":true,\"level\":3000000000}", "\"level\" is a JSON number where a whole number belongs" },
+        };
+        var wrong = new Dictionary<string, string> { ["string"] = "\"x\"", ["number"] = "1", ["boolean"] = "true", ["object"] = "{}", ["array"] = "[]", ["null"] = "null" };
+        var fields = new (string Name, string Good, string[] Allowed)[]
+        {
+            ("open", "true", new[] { "boolean" }),
+            ("level", "0", new[] { "number" }),
+            ("apps", "[]", new[] { "array", "null" }),
+        };
+        foreach (var (name, _, allowed) in fields)
+        {
+            foreach (var (kind, value) in wrong)
+            {
+                if (allowed.Contains(kind)) continue;
+                var members = fields.Select(f => $"\"{f.Name}\":{(f.Name == name ? value : f.Good)}");
+                rows.Add(new object[] { "{" + string.Join(",", members) + "}", $"\"{name}\" is a JSON {kind} where" });
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(MistypedDocuments))]
+    public void A_document_with_a_field_of_the_wrong_type_is_ignored_whole_and_the_record_stays(string document, string named)
+    {
+        using var host = new PromotionHost();
+        host.Serve(DocPath, Response.Text(document));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        fx.Runtime.Platform.Settings.SetString(CrossPromoManager.CrossKey, SavedRecord);
+        using var log = new LogLines();
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        Assert.Equal(SavedRecord, Stored(fx));
+        Assert.Equal((true, 4), (cross.GetCrossCfg().open, cross.GetCrossCfg().level));
+        Assert.Equal(new[] { DocPath }, host.Server.Paths);
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.StartsWith("Cross Prom document ignored: " + named, warning);
+        Assert.EndsWith("; the saved record stays as it is", warning);
+    }
+
+    [Theory]
+    [InlineData("name", "7")]
+    [InlineData("google", "true")]
+    [InlineData("ios", "{}")]
+    [InlineData("imageUrl", "[\"/a.gif\"]")]
+    [InlineData("weight", "\"heavy\"")]
+    [InlineData("weight", "null")]
+    public void A_title_with_a_field_of_the_wrong_type_is_skipped_naming_it_and_the_next_still_downloads(string field, string value)
+    {
+        using var host = new PromotionHost();
+        var broken = new Dictionary<string, string>
+        {
+            ["name"] = "\"Broken\"",
+            ["google"] = "\"https://store.example/broken\"",
+            ["ios"] = "\"\"",
+            ["imageUrl"] = $"\"{host.Url("/broken.gif")}\"",
+            ["weight"] = "1",
+        };
+        broken[field] = value;
+        var title = "{" + string.Join(",", broken.Select(kv => $"\"{kv.Key}\":{kv.Value}")) + "}";
+        var good = $"{{\"name\":\"Good\",\"google\":\"https://store.example/good\",\"imageUrl\":\"{host.Url("/good.gif")}\"}}";
+        host.Serve(DocPath, Response.Text($"{{\"open\":true,\"level\":0,\"apps\":[{title},{good}]}}"));
+        host.Serve("/broken.gif", Response.Bytes(GifB));
+        host.Serve("/good.gif", Response.Bytes(GifA));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        using var log = new LogLines();
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        Assert.Equal(new[] { DocPath, "/good.gif" }, host.Server.Paths);
+        Assert.Equal("Good", Names(cross.GetCrossCfg().items));
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.Contains($": \"{field}\" is a JSON ", warning);
+    }
+
+    [Fact]
+    public void Of_two_titles_with_one_store_link_the_later_is_kept()
+    {
+        using var host = new PromotionHost();
+        host.Document(true, 0, ("Marblo", "https://store.example/marblo", "/a.gif"), ("Marblo 2", "https://store.example/marblo", "/b.gif"));
+        host.Serve("/a.gif", Response.Bytes(GifA));
+        host.Serve("/b.gif", Response.Bytes(GifB));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        var item = Assert.Single(cross.GetCrossCfg().items);
+        Assert.Equal(("Marblo 2", host.Url("/b.gif")), (item.name, item.imageUrl));
+        Assert.False(File.Exists(FileOf(fx, host.Url("/a.gif"))));
+        Assert.Equal(GifB, File.ReadAllBytes(FileOf(fx, host.Url("/b.gif"))));
+    }
+
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("7")]
+    [InlineData("true")]
+    [InlineData("{\"open\":true}")]
+    [InlineData("null")]
+    public void A_saved_record_of_the_wrong_json_type_is_kept_aside_and_the_run_starts_from_an_empty_one(string value)
+    {
+        using var host = new PromotionHost();
+        host.Document(true, 2, ("Marblo", "https://store.example/marblo", "/a.gif"));
+        host.Serve("/a.gif", Response.Bytes(GifA));
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        fx.Runtime.Platform.Settings.SetJson(CrossPromoManager.CrossKey, value);
+        fx.ExpectError("stored CrossNewKey unreadable (a JSON ");
+        using var log = new LogLines();
+
+        var cross = PromotionHost.PrepareAndWait(fx);
+
+        Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Equal(value, fx.Runtime.Platform.Settings.GetJson(CrossPromoManager.CrossKey + ".unreadable"));
+        Assert.Equal("Marblo", Names(cross.GetCrossCfg().items));
+        Assert.StartsWith("{\"open\":true,\"level\":2,", Stored(fx));
+    }
+
+    [Fact]
+    public void Over_five_starts_of_twenty_new_images_each_the_folder_holds_only_the_record_s_images()
+    {
+        const int titles = 20;
+        var image = Padded(GifA, HttpManager.MaxBytes);
+        using var host = new PromotionHost(maxRequests: 5 * (titles + 1), lifetimeSeconds: 120);
+        using var fx = new GameFixture();
+        PromotionHost.Use(fx, host.Server.BaseUrl);
+        for (var start = 0; start < 5; start++)
+        {
+            var apps = Enumerable.Range(0, titles).Select(i => ($"Title {i}", $"https://store.example/t{i}", $"/s{start}/t{i}.gif")).ToArray();
+            foreach (var (_, _, path) in apps) host.Serve(path, Response.Bytes(image));
+            host.Document(true, 0, apps);
+            if (start > 0) fx.Restart();
+
+            var cross = PromotionHost.PrepareAndWait(fx);
+
+            var record = cross.GetCrossCfg().items;
+            Assert.Equal(titles, record.Count);
+            var images = Directory.GetFiles(fx.DataDir).Where(f => Path.GetFileName(f).Length == 32).ToArray();
+            Assert.Equal(record.Select(i => i.GetGifPath()).Order(), images.Order());
+            var files = Directory.GetFiles(fx.DataDir, "*", SearchOption.AllDirectories).Select(f => new FileInfo(f).Length).ToArray();
+            Assert.InRange(files.Sum() - (long)titles * image.Length, 0, 64 * 1024);
+        }
+    }
+
+    // The GIF with a comment block after its colour table that brings it to size bytes.
+    private static byte[] Padded(byte[] gif, int size)
+    {
+        const int afterPalette = 13 + 12;
+        var comment = new List<byte> { 0x21, 0xFE };
+        var room = size - gif.Length - 3;
+        while (room > 0)
+        {
+            var n = Math.Min(255, room - 1);
+            if (n <= 0) break;
+            comment.Add((byte)n);
+            comment.AddRange(new byte[n]);
+            room -= n + 1;
+        }
+        comment.Add(0);
+        var padded = gif.Take(afterPalette).Concat(comment).Concat(gif.Skip(afterPalette)).ToArray();
+        Assert.InRange(padded.Length, size - 2, size);
+        return padded;
     }
 
     [Fact]
@@ -265,20 +444,23 @@ public sealed class CrossPromoManagerTests
     }
 
     [Fact]
-    public void Prepare_sweeps_away_image_parts_a_stopped_run_left_and_nothing_else()
+    public void Prepare_sweeps_away_image_parts_and_images_the_record_does_not_name_and_nothing_else()
     {
         using var fx = new GameFixture();
         PromotionHost.Use(fx, "");
-        var stale = FileOf(fx, "https://img.example/m.gif") + ".part";
+        fx.Runtime.Platform.Settings.SetString(CrossPromoManager.CrossKey, SavedRecord);
+        var own = FileOf(fx, "https://img.example/m.gif");
+        var stale = own + ".part";
+        var unnamed = FileOf(fx, "https://img.example/gone.gif");
         var foreign = Path.Combine(fx.DataDir, "notes.part");
-        var upper = Path.Combine(fx.DataDir, Utils.MD5Hash("x").ToUpperInvariant() + ".part");
-        foreach (var f in new[] { stale, foreign, upper }) File.WriteAllText(f, "half");
+        var upper = Path.Combine(fx.DataDir, Utils.MD5Hash("x").ToUpperInvariant());
+        var upperPart = upper + ".part";
+        var withExtension = FileOf(fx, "https://img.example/y.gif") + ".gif";
+        foreach (var f in new[] { own, stale, unnamed, foreign, upper, upperPart, withExtension }) File.WriteAllText(f, "bytes");
 
         PromotionHost.PrepareAndWait(fx);
 
-        Assert.False(File.Exists(stale));
-        Assert.True(File.Exists(foreign));
-        Assert.True(File.Exists(upper));
+        Assert.Equal(new[] { own, foreign, upper, upperPart, withExtension }.Order(), Directory.GetFiles(fx.DataDir).Where(f => !f.EndsWith(".json", StringComparison.Ordinal)).Order());
     }
 
     [Fact]
@@ -335,15 +517,16 @@ public sealed class CrossPromoManagerTests
 
         var cross = PromotionHost.PrepareAndWait(fx);
 
-        Assert.Equal(new[] { DocPath, "/good.gif" }, host.Server.Paths);
+        // The later title of a store link is fetched too, to replace the earlier one; its image is missing here.
+        Assert.Equal(new[] { DocPath, "/good.gif", "/other.gif" }, host.Server.Paths);
         Assert.Equal("Good", Names(cross.GetCrossCfg().items));
         var warnings = log.Texts(LogLevel.Warning);
         Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped SameImage: an earlier title has the same image", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped SameStore: an earlier title has the same store link", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped AppStore: the store link", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped Typed: the image address", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped Typed: \"imageUrl\" is a JSON array where a text belongs", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("Cross Prom skipped title 3: not a title record", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("only the first 20 are looked at", StringComparison.Ordinal));
-        Assert.InRange(warnings.Count, 20, 24);
+        Assert.InRange(warnings.Count, 19, 24);
     }
 
     [Theory]

@@ -12,10 +12,10 @@ public sealed class PromotionHost : IDisposable
     public readonly Dictionary<string, Response> Routes = new();
     public readonly LocalHttpServer Server;
 
-    public PromotionHost(int maxRequests = 20) => Server = new LocalHttpServer(r =>
+    public PromotionHost(int maxRequests = 20, int lifetimeSeconds = 20) => Server = new LocalHttpServer(r =>
     {
         lock (Routes) return Routes.TryGetValue(r.Path, out var answer) ? answer : Response.NotFound();
-    }, maxRequests);
+    }, maxRequests, lifetimeSeconds);
 
     public string Url(string path) => Server.Url(path);
 
