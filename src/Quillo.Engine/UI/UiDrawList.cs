@@ -5,11 +5,12 @@ using Quillo.Engine.Rendering;
 namespace Quillo.Engine.UI;
 
 /// <summary>
-/// Flattens the UI into the renderer's list, back to front: world labels first (they sit on the 3D scene), then each
-/// live canvas by sort order, its nodes depth first in child order, each node's images and labels in component
-/// order. The walk also lays out every rect it passes, so node positions are current once a frame is drawn. A
-/// <see cref="RectMask"/> brackets its subtree with clip items (the inner clip is the overlap with any outer one, and
-/// the outer clip is restored after it); upright pictures wholly outside the clip are left out.
+/// Flattens the UI into the renderer's list, back to front: world labels first (they sit on the 3D scene, clipped to
+/// the camera's picture above any strip of the host), then each live canvas by sort order, its nodes depth first in
+/// child order, each node's images and labels in component order. The walk also lays out every rect it passes, so
+/// node positions are current once a frame is drawn. A <see cref="RectMask"/> brackets its subtree with clip items
+/// (the inner clip is the overlap with any outer one, and the outer clip is restored after it); upright pictures
+/// wholly outside the clip are left out.
 /// </summary>
 public static class UiDrawList
 {
@@ -239,6 +240,10 @@ public static class UiDrawList
         if (camera == null || width <= 0 || height <= 0) return;
         var eye = camera.Node.Position + camera.shakeOffset;
         var forward = camera.Node.Forward;
+        // A label leaving the picture is cut at its bottom edge, as at the window's, not drawn on under the host's strip.
+        var pictureHeight = system.Runtime.GameArea.Height(width, height);
+        var clipped = pictureHeight < height;
+        if (clipped) into.Add(new UiDrawItem { Kind = UiDrawKind.ClipBegin, Rect = new UiRect(0, 0, width, pictureHeight) });
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -270,5 +275,6 @@ public static class UiDrawList
                 Node = label.Node,
             });
         }
+        if (clipped) into.Add(new UiDrawItem { Kind = UiDrawKind.ClipEnd });
     }
 }
