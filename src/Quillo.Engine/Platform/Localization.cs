@@ -8,7 +8,9 @@ namespace Quillo.Engine.Platform;
 /// <summary>
 /// The current language and the translation of the game's terms. A language's terms are the text resource
 /// "Quillo/Localization/&lt;Language&gt;", a flat JSON object term → text, read when a term is first asked for.
-/// A term the language does not have shows as the term itself, logged once per term.
+/// English stands behind every other language: a term a language lacks shows in English (logged once per term and
+/// language), and a language whose file is missing or broken shows wholly in English (logged once, the file left as
+/// it is). A term English lacks too shows as the term itself, logged once.
 /// </summary>
 public sealed class Localization
 {
@@ -17,9 +19,11 @@ public sealed class Localization
 
     private readonly Func<string, string?> _loadText;
     private readonly Dictionary<string, string> _terms = new();
+    private readonly Dictionary<string, string> _english = new();
     private readonly HashSet<string> _reportedMissing = new();
     private string _language = DefaultLanguage;
     private bool _loaded;
+    private bool _englishLoaded;
 
     /// <param name="loadText">Reads a text resource by path, null when it does not exist.</param>
     public Localization(Func<string, string?> loadText)
@@ -34,19 +38,43 @@ public sealed class Localization
         set
         {
             var language = string.IsNullOrWhiteSpace(value) ? DefaultLanguage : value;
-            if (language == _language && _loaded) return;
+            if (language == _language) return;
             _language = language;
             _loaded = false;
             _terms.Clear();
             _reportedMissing.Clear();
+            Version++;
         }
     }
 
-    /// <summary>The translation of <paramref name="term"/>, or the term itself when the language lacks it.</summary>
+    /// <summary>Grows by one at every language switch, so texts shown from terms know to translate again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when the language has a localization file that reads as a JSON object.</summary>
+    public bool Has(string language)
+    {
+        var text = _loadText(ResourceFolder + language);
+        if (text == null) return false;
+        try
+        {
+            return JToken.Parse(text) is JObject;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The translation of <paramref name="term"/>: in the current language, else in English, else the term itself.</summary>
     public string Get(string term)
     {
         EnsureLoaded();
         if (_terms.TryGetValue(term, out var text)) return text;
+        if (_language != DefaultLanguage && _english.TryGetValue(term, out text))
+        {
+            if (_reportedMissing.Add(term)) Log.Warning($"localization: no term \"{term}\" in {_language}; shown in English");
+            return text;
+        }
         if (_reportedMissing.Add(term)) Log.Warning($"localization: no term \"{term}\" in {_language}");
         return term;
     }
@@ -70,28 +98,43 @@ public sealed class Localization
     {
         if (_loaded) return;
         _loaded = true;
-        var path = ResourceFolder + _language;
+        if (!_englishLoaded)
+        {
+            _englishLoaded = true;
+            Read(DefaultLanguage, _english, "terms show as themselves");
+        }
+        if (_language == DefaultLanguage)
+        {
+            foreach (var (term, text) in _english) _terms[term] = text;
+            return;
+        }
+        Read(_language, _terms, "shown in English");
+    }
+
+    private void Read(string language, Dictionary<string, string> into, string fallback)
+    {
+        var path = ResourceFolder + language;
         var text = _loadText(path);
         if (text == null)
         {
-            Log.Warning($"localization: no terms for {_language} ({path}); terms show as themselves");
+            Log.Warning($"localization: no terms for {language} ({path}); {fallback}");
             return;
         }
         try
         {
             if (JToken.Parse(text) is not JObject obj)
             {
-                Log.Error($"localization: {path} is not a JSON object; terms show as themselves");
+                Log.Error($"localization: {path} is not a JSON object; {fallback}");
                 return;
             }
             foreach (var p in obj.Properties())
             {
-                _terms[p.Name] = p.Value.Type == JTokenType.String ? (string)p.Value! : p.Value.ToString(Formatting.None);
+                into[p.Name] = p.Value.Type == JTokenType.String ? (string)p.Value! : p.Value.ToString(Formatting.None);
             }
         }
         catch (JsonException ex)
         {
-            Log.Error($"localization: {path} is not valid JSON ({ex.Message}); terms show as themselves");
+            Log.Error($"localization: {path} is not valid JSON ({ex.Message}); {fallback}");
         }
     }
 }

@@ -4,24 +4,66 @@ using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.UI;
 
-/// <summary>What every drawn text has: the string, its size in canvas units, colour, outline, weight and face.</summary>
+/// <summary>
+/// What every drawn text has: the string, its size in canvas units, colour, outline, weight and face. The string is
+/// either set as it is or given as a localization <see cref="term"/> (with format arguments through
+/// <see cref="SetTerm"/>): a term's text follows the current language, so a language switch shows at once.
+/// </summary>
 public abstract class TextComponent : Component
 {
     private string _text = "";
     private long _number;
     private bool _showsNumber;
+    private string? _term;
+    private object[]? _termArgs;
+    private int _termVersion = -1;
 
-    /// <summary>The text; setting the same text again is free.</summary>
+    // The fit rule's measurement of the text last drawn (TextFit).
+    internal string? measuredText;
+    internal TextMetrics? measuredMetrics;
+    internal float measuredWidth;
+    internal int measuredLines;
+
+    /// <summary>The text; setting the same text again is free. Setting it drops the <see cref="term"/>.</summary>
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_term != null) RefreshTerm();
+            return _text;
+        }
         set
         {
             value ??= "";
+            _term = null;
             if (string.Equals(_text, value, StringComparison.Ordinal)) return;
             _text = value;
             _showsNumber = false;
         }
+    }
+
+    /// <summary>A localization term shown in the current language in place of a fixed text; null shows <see cref="text"/>.</summary>
+    public string? term
+    {
+        get => _term;
+        set => SetTerm(value);
+    }
+
+    /// <summary>Shows the term's translation with {0}, {1}, … filled in, in whatever language is current when drawn.</summary>
+    public void SetTerm(string? term, params object[] args)
+    {
+        _term = term;
+        _termArgs = args.Length > 0 ? args : null;
+        _termVersion = -1;
+        _showsNumber = false;
+    }
+
+    private void RefreshTerm()
+    {
+        var localization = Runtime.CurrentOrNull?.Platform.Localization;
+        if (localization == null || localization.Version == _termVersion) return;
+        _termVersion = localization.Version;
+        _text = _termArgs == null ? localization.Get(_term!) : localization.Format(_term!, _termArgs);
     }
 
     /// <summary>Text size in canvas units.</summary>
@@ -43,7 +85,8 @@ public abstract class TextComponent : Component
     /// </summary>
     public void SetNumber(long value)
     {
-        if (_showsNumber && _number == value) return;
+        if (_showsNumber && _number == value && _term == null) return;
+        _term = null;
         _number = value;
         _text = NumberText(value);
         _showsNumber = true;

@@ -10,7 +10,7 @@ namespace Quillo.Engine.UI;
 /// child order, each node's images and labels in component order. The walk also lays out every rect it passes, so
 /// node positions are current once a frame is drawn. A <see cref="RectMask"/> brackets its subtree with clip items
 /// (the inner clip is the overlap with any outer one, and the outer clip is restored after it); upright pictures
-/// wholly outside the clip are left out.
+/// wholly outside the clip are left out. Labels are drawn at the size <see cref="TextFit"/> gives them in their rect.
 /// </summary>
 public static class UiDrawList
 {
@@ -61,7 +61,7 @@ public static class UiDrawList
             if (screenRect.width <= 0f || screenRect.height <= 0f) break;
             var count = into.Count;
             if (c is Image image) AddImage(image, screenRect, pivot, rotation, pxX, pxY, alpha, into);
-            else AddLabel((Label)c, screenRect, pivot, rotation, pxY, alpha, into);
+            else AddLabel((Label)c, screenRect, pivot, rotation, pxX, pxY, alpha, into);
             if (inner.HasValue && into.Count > count && OutsideClip(into[^1], inner.Value)) into.RemoveAt(into.Count - 1);
         }
         var children = node.Children;
@@ -207,9 +207,10 @@ public static class UiDrawList
         return border;
     }
 
-    private static void AddLabel(Label label, UiRect rect, Vector2 pivot, float rotation, float pxY, float alpha, List<UiDrawItem> into)
+    private static void AddLabel(Label label, UiRect rect, Vector2 pivot, float rotation, float pxX, float pxY, float alpha, List<UiDrawItem> into)
     {
         if (label.text.Length == 0) return;
+        var size = TextFit.Size(label, pxX > 0f ? rect.width / pxX : 0f, pxY > 0f ? rect.height / pxY : 0f);
         var color = label.color;
         color = color.WithAlpha(color.a * alpha);
         if (color.a <= 0f) return;
@@ -222,7 +223,7 @@ public static class UiDrawList
             Rotation = rotation,
             Color = color,
             Text = label.text,
-            FontSize = label.fontSize * pxY,
+            FontSize = size * pxY,
             Alignment = label.alignment,
             OutlineColor = outline.WithAlpha(outline.a * alpha),
             OutlineWidth = label.outlineWidth * pxY,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Input;
 using Quillo.Engine.Rendering;
+using Quillo.Engine.Resources;
 
 namespace Quillo.Engine.UI;
 
@@ -23,6 +24,7 @@ internal sealed class UiSystem
     private readonly Dictionary<int, Route> _routes = new(8);
     private long _routedFrame = -1;
     private Camera? _camera;
+    private readonly Dictionary<string, TextMetrics?> _metrics = new(StringComparer.Ordinal);
 
     private UiSystem(Runtime runtime)
     {
@@ -32,6 +34,24 @@ internal sealed class UiSystem
     public Runtime Runtime { get; }
 
     public IReadOnlyList<WorldLabel> WorldLabels => _worldLabels;
+
+    /// <summary>The factor every canvas label's font size is multiplied by (see <see cref="TextFit"/>).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The metrics of a label's face (null: the default font), read once per runtime; null when it has no text atlas.</summary>
+    public TextMetrics? Metrics(FontAsset? font)
+    {
+        var path = font?.Path ?? TextMetrics.DefaultFontPath;
+        if (_metrics.TryGetValue(path, out var metrics)) return metrics;
+        var atlas = Runtime.Resources.Load<TextAsset>(path + TextMetrics.AtlasSuffix);
+        if (atlas != null)
+        {
+            metrics = TextMetrics.Parse(atlas.text, out var error);
+            if (metrics == null) Log.Warning($"ui: text atlas {path}{TextMetrics.AtlasSuffix}.json cannot be read ({error}); labels keep their size");
+        }
+        _metrics[path] = metrics;
+        return metrics;
+    }
 
     public static UiSystem For(Runtime runtime)
     {

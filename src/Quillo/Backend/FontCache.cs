@@ -1,5 +1,6 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
+using Quillo.Engine.UI;
 using Raylib_cs;
 using EngineTexture = Quillo.Engine.Rendering.Texture;
 
@@ -13,8 +14,8 @@ namespace Quillo.Desktop.Backend;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    public const string DefaultFontPath = "Fonts/Quicksand-Bold";
-    public const string AtlasSuffix = "-Distance";
+    public const string DefaultFontPath = TextMetrics.DefaultFontPath;
+    public const string AtlasSuffix = TextMetrics.AtlasSuffix;
 
     private readonly Dictionary<FontAsset, TextFace> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextures _textures;

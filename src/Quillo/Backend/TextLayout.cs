@@ -6,11 +6,11 @@ namespace Quillo.Desktop.Backend;
 /// <summary>Where lines of text go inside a rect for each alignment (window pixels, y down).</summary>
 internal static class TextLayout
 {
-    /// <summary>Line advance as a share of the font size.</summary>
-    public const float LineSpacing = 1.15f;
+    /// <summary>Line advance as a share of the font size: the engine's, which fits labels to their rects by it.</summary>
+    public const float LineSpacing = TextMetrics.LineSpacing;
 
     /// <summary>Height of a block of lines: every line but the last advances by the line spacing.</summary>
-    public static float BlockHeight(int lines, float fontSize) => fontSize + (Math.Max(lines, 1) - 1) * fontSize * LineSpacing;
+    public static float BlockHeight(int lines, float fontSize) => TextMetrics.BlockHeight(lines, fontSize);
 
     /// <summary>The top-left corner of one line of the block inside the rect.</summary>
     public static Vector2 LineOrigin(UiRectPixels rect, TextAlignment alignment, float lineWidth, int line, int lineCount, float fontSize)

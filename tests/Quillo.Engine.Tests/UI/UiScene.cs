@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Input;
+using Quillo.Engine.Resources;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.UI;
@@ -8,13 +9,15 @@ namespace Quillo.Engine.Tests.UI;
 /// <summary>A headless runtime with a window of a chosen size, scripted touches and builders for small UI trees.</summary>
 internal sealed class UiScene : IDisposable
 {
-    public UiScene(int width = 540, int height = 960)
+    /// <param name="content">Files the runtime loads resources from; none when null.</param>
+    public UiScene(int width = 540, int height = 960, IContentRoot? content = null)
     {
         Window = new HeadlessWindow(width, height);
         Fx = new EngineFixture(o =>
         {
             o.Window = Window;
             o.InputSource = Touch;
+            if (content != null) o.ContentRoots.Add(content);
         });
     }
 
