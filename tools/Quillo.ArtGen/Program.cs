@@ -7,7 +7,8 @@ namespace Quillo.ArtGen;
 /// atlases "UI" and "SkinsUI", the challenge pictures, the sound effects and the fonts' text atlases; and, beside content/, the sample
 /// promotion folder (<see cref="SamplePromotion"/>). Deterministic: the same sources give byte-identical files.
 /// <code>dotnet run --project tools/Quillo.ArtGen [-- --content DIR] [--check]</code>
-/// --check writes nothing and exits 1 when the files on disk differ from what the tool would write.
+/// --check writes nothing and exits 1 when the files on disk differ from what the tool would write. Either way it
+/// exits 1 when a localization file uses a character the text atlas has no glyph for.
 /// </summary>
 public static class Program
 {
@@ -59,16 +60,19 @@ public static class Program
         SamplePromotion.Write(samples);
         samples.Prune(".");
 
+        var missing = FontAtlas.MissingGlyphs(content);
+        foreach (var m in missing) Console.Error.WriteLine("no glyph in the text atlas: " + m);
+
         if (check)
         {
             foreach (var d in writer.Differences) Console.Error.WriteLine("differs: " + d);
             foreach (var d in samples.Differences) Console.Error.WriteLine("differs: " + SamplePromotion.Folder + "/" + d);
             var differ = writer.Differences.Count + samples.Differences.Count;
             Console.WriteLine(differ == 0 ? $"up to date ({writer.FileCount + samples.FileCount} files)" : $"{differ} files differ");
-            return differ == 0 ? 0 : 1;
+            return differ == 0 && missing.Count == 0 ? 0 : 1;
         }
         Console.WriteLine($"wrote {writer.FileCount} files under {Path.GetFullPath(content)} and {samples.FileCount} under {SamplePromotion.Folder}");
-        return 0;
+        return missing.Count == 0 ? 0 : 1;
     }
 
     // The repository's content folder: the first ancestor of the working directory holding Quillo.sln.

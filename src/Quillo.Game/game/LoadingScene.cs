@@ -6,7 +6,7 @@ using Quillo.Progression;
 namespace Quillo.Gameplay;
 
 /// <summary>
-/// The start-up scene's component: prepares language, graphics quality, the title, the profile and tables and the
+/// The start-up scene's component: prepares language (the player's choice, else the system locale's) and text size, graphics quality, the title, the profile and tables and the
 /// A/B groups, then shows a short splash whose bar fills and enters the game scene. When a design table cannot be
 /// read the game stops on the splash (<see cref="LogicMan.Stop"/>).
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class LoadingScene : Component
     {
         using var _ = Runtime.Current.Stages.Measure(ManagersStage);
         var platform = Runtime.Current.Platform;
-        platform.Localization.CurrentLanguage = "English";
+        DisplaySettings.Instance.Apply();
         var tier = platform.Quality.Chosen ?? QualityTierFor(platform.Device.SystemMemoryMb);
         platform.Quality.SetQualityLevel(tier, applyExpensiveChanges: true);
         AppsMan.Instance.SelectApp(AppName.Quillo);

@@ -26,7 +26,10 @@ public static class FontAtlas
     /// <summary>Fonts under content/Fonts that get an atlas.</summary>
     public static readonly string[] Fonts = { "Quicksand-Bold" };
 
-    /// <summary>The glyphs put in every atlas: printable ASCII, Latin-1 (×, é, …) and typographic quotes, dashes, bullet, ellipsis and euro.</summary>
+    /// <summary>
+    /// The glyphs put in every atlas: printable ASCII, Latin-1 (×, é, ß, ñ, ã, ¿, …), the French œ, and typographic
+    /// quotes (German „…“ among them), dashes, bullet, ellipsis and euro.
+    /// </summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
     private sealed record Cell(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, float Advance, byte[] Field)
@@ -153,6 +156,45 @@ public static class FontAtlas
         return (used + 7) / 8 * 8;
     }
 
+    /// <summary>
+    /// Every character a localization file under content/Quillo/Localization uses that the atlas lacks, as
+    /// "FILE: U+XXXX 'c'" lines (one per file and character); line breaks are not glyphs.
+    /// </summary>
+    public static List<string> MissingGlyphs(string content)
+    {
+        var have = new HashSet<int>(Codepoints);
+        var missing = new List<string>();
+        var folder = Path.Combine(content, "Quillo", "Localization");
+        if (!Directory.Exists(folder)) return missing;
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var seen = new SortedSet<int>();
+            foreach (var text in Texts(File.ReadAllText(file)))
+            {
+                for (var i = 0; i < text.Length; i++)
+                {
+                    var cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+                    if (cp is not ('\n' or '\r' or '\t') && !have.Contains(cp)) seen.Add(cp);
+                }
+            }
+            foreach (var cp in seen) missing.Add($"{Path.GetFileName(file)}: U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
+        }
+        return missing;
+    }
+
+    // The terms' texts; a file that is not a JSON object is taken as it stands (the game reports it on its own).
+    private static IEnumerable<string> Texts(string json)
+    {
+        try
+        {
+            if (JsonNode.Parse(json) is JsonObject terms) return terms.Select(t => t.Value?.ToString() ?? "");
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return [json];
+    }
+
     private static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
 
     private static int CeilDiv(int a, int b) => (int)MathF.Ceiling(a / (float)b);
@@ -162,7 +204,7 @@ public static class FontAtlas
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
         for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        list.AddRange([0x152, 0x153, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC]);
         return list.ToArray();
     }
 }
