@@ -176,16 +176,16 @@ public sealed class QuilloGameView : Component
     private void InitWidgets()
     {
         if (levelProgress.IsAlive()) levelProgress!.fillAmount = GetLevelProgress();
-        var text = Runtime.Current.Platform.Localization;
         var challenge = GameMan.Instance.challenges.Running();
         if (startLevelText.IsAlive())
         {
-            startLevelText!.text = challenge != null ? text.Format("challenge_num_title", challenge.id) : text.Format("level_num_title", config.id);
+            if (challenge != null) startLevelText!.SetTerm("challenge_num_title", challenge.id);
+            else startLevelText!.SetTerm("level_num_title", config.id);
         }
         if (lblChallengeReward.IsAlive())
         {
             lblChallengeReward!.Node.SetActive(challenge != null);
-            if (challenge != null) lblChallengeReward.text = text.Format("challenge_run_reward", challenge.rewardDiamond);
+            if (challenge != null) lblChallengeReward.SetTerm("challenge_run_reward", challenge.rewardDiamond);
         }
         Show(fps?.Node, false);
         Show(successEffect, false);
