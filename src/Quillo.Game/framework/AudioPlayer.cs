@@ -13,7 +13,9 @@ namespace Quillo.Framework;
 /// effect's node is kept aside under an inactive holder of the manager for the next effect of its key, so a run's
 /// repeated hits and pops build no nodes.
 /// A key's sound is the clip at the game prefix + "Sounds/" + key; a missing clip gives a silent track that the
-/// next sweep removes.
+/// next sweep removes. Beside the switches the player sets an effects and a music volume, 0 to 100 % (stored whole,
+/// absent = 100): every track plays at its requested volume times its kind's setting, and a change reaches the
+/// tracks already playing. A switch that is off stays silence whatever its volume says.
 /// </summary>
 public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
 {
@@ -21,6 +23,8 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     public const string EffectOnKey = "effect_on";
     public const string MusicOnKey = "music_on";
     public const string VibrateOnKey = "vibrate_on";
+    public const string EffectVolumeKey = "effect_volume";
+    public const string MusicVolumeKey = "music_volume";
 
     /// <summary>Volume of every music track.</summary>
     public const float MusicVolume = 0.3f;
@@ -51,6 +55,7 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     {
         if (!IsEffectOn()) return;
         var source = TakeIdleEffect(effectName, loop, volume) ?? CreateTrack(effectName, loop, volume, parent: null);
+        source.volume = volume * EffectShare();
         source.pitch = pitch;
         effects.Add(source);
         if (source.clip != null) source.Play();
@@ -120,6 +125,7 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     {
         if (!IsMusicOn()) return;
         var source = CreateTrack(musicName, loop, MusicVolume, parent: Node);
+        source.volume = MusicVolume * MusicShare();
         musics.Add(source);
         if (source.clip != null) source.Play();
     }
@@ -182,6 +188,39 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     public bool IsVibrateOn() => Settings.GetInt(VibrateOnKey, 1) == 1;
 
     public void SetVibrateOn(bool on) => Settings.SetInt(VibrateOnKey, on ? 1 : 0);
+
+    // Volumes: whole percents, 0 to 100, a missing key 100.
+
+    public int GetEffectVolume() => Math.Clamp(Settings.GetInt(EffectVolumeKey, 100), 0, 100);
+
+    /// <summary>Stores the effects volume (clamped to 0…100) and applies it to the effects playing now.</summary>
+    public void SetEffectVolume(int percent)
+    {
+        Settings.SetInt(EffectVolumeKey, Math.Clamp(percent, 0, 100));
+        Rescale(effects, EffectShare());
+    }
+
+    public int GetMusicVolume() => Math.Clamp(Settings.GetInt(MusicVolumeKey, 100), 0, 100);
+
+    /// <summary>Stores the music volume (clamped to 0…100) and applies it to the music tracks playing now.</summary>
+    public void SetMusicVolume(int percent)
+    {
+        Settings.SetInt(MusicVolumeKey, Math.Clamp(percent, 0, 100));
+        Rescale(musics, MusicShare());
+    }
+
+    private float EffectShare() => GetEffectVolume() / 100f;
+
+    private float MusicShare() => GetMusicVolume() / 100f;
+
+    private static void Rescale(List<AudioSource> sources, float share)
+    {
+        foreach (var source in sources)
+        {
+            var data = source.IsAlive() ? source.Node.GetComponent<AudioData>() : null;
+            if (data != null) source.volume = data.volume * share;
+        }
+    }
 
     // Vibration: dropped silently while switched off.
 
@@ -251,6 +290,8 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
                 Node.DontDestroyOnLoad(source.Node);
                 source.loop = loop;
                 source.volume = volume;
+                var data = source.Node.GetComponent<AudioData>();
+                if (data != null) data.volume = volume;
                 return source;
             }
             return null;
@@ -264,7 +305,9 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
         var node = new Node(name);
         if (parent != null) node.SetParent(parent, worldPositionStays: false);
         else Node.DontDestroyOnLoad(node);
-        node.AddComponent<AudioData>().name = name;
+        var data = node.AddComponent<AudioData>();
+        data.name = name;
+        data.volume = volume;
         var source = node.AddComponent<AudioSource>();
         source.clip = Resources.Load<AudioClip>(AppConstant.GamePrefix + name);
         source.loop = loop;

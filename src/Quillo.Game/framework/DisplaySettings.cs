@@ -6,18 +6,14 @@ namespace Quillo.Framework;
 
 /// <summary>
 /// The player's reading settings, kept in the persistent settings beside the sound switches: the language
-/// ("language", a localization file's name; absent follows the system's locale), larger text ("large_text_on":
-/// every label at 1.25 of its size, as far as its box allows) and colour-blind-safe colours ("colorblind_on"; what
-/// reads it listens for <see cref="ColorblindChanged"/> on the event bus). Each setter applies at once.
+/// ("language", a localization file's name; absent follows the system's locale) and larger text ("large_text_on":
+/// every label at 1.25 of its size, as far as its box allows). Each setter applies at once. The colour-blind-safe
+/// switch is the palette's own (<c>QuilloPalette</c>).
 /// </summary>
 public sealed class DisplaySettings : ManagerSingleton<DisplaySettings>
 {
     public const string LanguageKey = "language";
     public const string LargeTextKey = "large_text_on";
-    public const string ColorblindKey = "colorblind_on";
-
-    /// <summary>Raised on the event bus, with no payload, after the colour-blind-safe switch changed.</summary>
-    public const string ColorblindChanged = "ColorblindChanged";
 
     /// <summary>Factor of every label's size with larger text on.</summary>
     public const float LargeTextScale = 1.25f;
@@ -68,14 +64,6 @@ public sealed class DisplaySettings : ManagerSingleton<DisplaySettings>
     {
         Settings.SetInt(LargeTextKey, on ? 1 : 0);
         TextFit.SetScale(Runtime.Current, on ? LargeTextScale : 1f);
-    }
-
-    public bool IsColorblindOn() => Settings.GetInt(ColorblindKey, 0) == 1;
-
-    public void SetColorblindOn(bool on)
-    {
-        Settings.SetInt(ColorblindKey, on ? 1 : 0);
-        NkEventDispatcher.Instance.DispatchEvent(ColorblindChanged, null);
     }
 
     /// <summary>

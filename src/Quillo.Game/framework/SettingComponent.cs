@@ -1,6 +1,7 @@
 using System.Text;
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
+using Quillo.Gameplay;
 using Quillo.Screens;
 
 namespace Quillo.Framework;
@@ -8,7 +9,10 @@ namespace Quillo.Framework;
 /// <summary>
 /// The settings dialog ("Prefabs/SettingView", shared by every title, so without the game prefix): the sound, music
 /// and vibration switches, each shown by an on-node and an off-node of which exactly one is visible, the version
-/// label and a contact button that composes a feedback mail to the support address of the app settings.
+/// label and a contact button that composes a feedback mail to the support address of the app settings. Beside them:
+/// an effects and a music volume slider (0 to 100 %, applied at once; dragging the effects one plays a short sample
+/// at the new level), the language choice (applied at once), and the larger-text and colour-blind-safe switches.
+/// The sideways keys (and a gamepad's stick and d-pad) move the selected slider: the effects one until another is touched.
 /// </summary>
 public sealed class SettingComponent : DialogComponent
 {
@@ -27,8 +31,21 @@ public sealed class SettingComponent : DialogComponent
     public Node? ndMusicOn;
     public Node? ndMusicOff;
     public Label? lblVersion;
+    public Node? ndLargeTextOn;
+    public Node? ndLargeTextOff;
+    public Node? ndColorblindOn;
+    public Node? ndColorblindOff;
+    public Slider? sldEffectVolume;
+    public Slider? sldMusicVolume;
+    public Label? lblEffectVolume;
+    public Label? lblMusicVolume;
+
+    /// <summary>The effect played while the effects volume is dragged, so the player hears the new level.</summary>
+    public const string VolumeSample = "pop";
 
     private static AudioPlayer Audio => AudioPlayer.Instance;
+
+    private static DisplaySettings Display => DisplaySettings.Instance;
 
     /// <summary>Opens the settings; none (logged) when its resource is missing.</summary>
     public static SettingComponent? CreateAndPop()
@@ -45,7 +62,47 @@ public sealed class SettingComponent : DialogComponent
         RefreshAudio();
         RefreshMusic();
         RefreshVibrate();
+        RefreshLargeText();
+        RefreshColorblind();
         if (lblVersion != null) lblVersion.text = "v" + Utils.GetVersion();
+        InitSlider(sldEffectVolume, lblEffectVolume, Audio.GetEffectVolume());
+        InitSlider(sldMusicVolume, lblMusicVolume, Audio.GetMusicVolume());
+        if (sldEffectVolume.IsAlive()) sldEffectVolume!.selected = true;
+    }
+
+    public void EffectVolumeChanged()
+    {
+        if (!sldEffectVolume.IsAlive()) return;
+        var percent = Percent(sldEffectVolume!);
+        Audio.SetEffectVolume(percent);
+        ShowPercent(lblEffectVolume, percent);
+        if (!Audio.IsPlayingEffect(VolumeSample)) Audio.PlayEffectByKey(VolumeSample);
+    }
+
+    public void MusicVolumeChanged()
+    {
+        if (!sldMusicVolume.IsAlive()) return;
+        var percent = Percent(sldMusicVolume!);
+        Audio.SetMusicVolume(percent);
+        ShowPercent(lblMusicVolume, percent);
+    }
+
+    public void LanguageNextClicked() => StepLanguage(1);
+
+    public void LanguagePreviousClicked() => StepLanguage(-1);
+
+    public void LargeTextClicked()
+    {
+        PlayButtonSound();
+        Display.SetLargeTextOn(!Display.IsLargeTextOn());
+        RefreshLargeText();
+    }
+
+    public void ColorblindClicked()
+    {
+        PlayButtonSound();
+        QuilloPalette.SetSafe(!QuilloPalette.IsSafe);
+        RefreshColorblind();
     }
 
     public void AudioClicked()
@@ -113,6 +170,40 @@ public sealed class SettingComponent : DialogComponent
         body.Append("Model=").Append(device.Model).Append('\n');
         return body.ToString();
     }
+
+    private void StepLanguage(int step)
+    {
+        PlayButtonSound();
+        Display.SetLanguage(DisplaySettings.Neighbour(Display.GetLanguage(), step));
+    }
+
+    private void InitSlider(Slider? slider, Label? percentLabel, int percent)
+    {
+        if (!slider.IsAlive()) return;
+        slider!.SetValueWithoutNotify(percent / 100f);
+        slider.touched += Select;
+        ShowPercent(percentLabel, percent);
+    }
+
+    // One slider takes the keys at a time: the one touched last.
+    private void Select(Slider touched)
+    {
+        foreach (var slider in new[] { sldEffectVolume, sldMusicVolume })
+        {
+            if (slider.IsAlive() && slider != touched) slider!.selected = false;
+        }
+    }
+
+    private static int Percent(Slider slider) => (int)MathF.Round(slider.value * 100f);
+
+    private static void ShowPercent(Label? label, int percent)
+    {
+        if (label.IsAlive()) label!.SetTerm("volume_percent", percent);
+    }
+
+    private void RefreshLargeText() => ShowSwitch(ndLargeTextOn, ndLargeTextOff, Display.IsLargeTextOn());
+
+    private void RefreshColorblind() => ShowSwitch(ndColorblindOn, ndColorblindOff, QuilloPalette.IsSafe);
 
     private void RefreshAudio() => ShowSwitch(ndAudioOn, ndAudioOff, Audio.IsEffectOn());
 

@@ -66,21 +66,14 @@ public sealed class DisplaySettingsTests : IDisposable
     }
 
     [Fact]
-    public void Larger_text_and_colour_blind_colours_are_stored_and_applied_at_once()
+    public void Larger_text_is_stored_and_applied_at_once_and_at_start_up()
     {
         var settings = _fx.Runtime.Platform.Settings;
         Assert.False(Display.IsLargeTextOn());
-        Assert.False(Display.IsColorblindOn());
 
         Display.SetLargeTextOn(true);
         Assert.Equal(1.25f, TextFit.GetScale(_fx.Runtime));
         Assert.Equal(1, settings.GetInt(DisplaySettings.LargeTextKey));
-
-        var heard = 0;
-        void Heard(NkEvent e) => heard++;
-        NkEventDispatcher.Instance.AddEventListener(DisplaySettings.ColorblindChanged, Heard);
-        Display.SetColorblindOn(true);
-        Assert.Equal((1, true, 1), (heard, Display.IsColorblindOn(), settings.GetInt(DisplaySettings.ColorblindKey)));
 
         _fx.Restart();
         Assert.Equal(1f, TextFit.GetScale(Runtime.Current));
