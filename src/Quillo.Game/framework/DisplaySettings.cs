@@ -21,18 +21,12 @@ public sealed class DisplaySettings : ManagerSingleton<DisplaySettings>
     /// <summary>The languages the game speaks, in the order the settings dialog steps through them.</summary>
     public static readonly string[] Languages = { "English", "German", "French", "Spanish", "Portuguese" };
 
-    // The locale's language code → the localization file that speaks it.
-    private static readonly Dictionary<string, string> LocaleLanguages = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["en"] = "English", ["de"] = "German", ["fr"] = "French", ["es"] = "Spanish", ["pt"] = "Portuguese",
-    };
-
     private static SettingsStore Settings => Runtime.Current.Platform.Settings;
 
     /// <summary>Applies the stored settings (the start-up step): the language and the text size.</summary>
-    public void Apply(Func<string, string?>? environment = null)
+    public void Apply()
     {
-        Runtime.Current.Platform.Localization.CurrentLanguage = ChosenLanguage(environment ?? Environment.GetEnvironmentVariable);
+        Runtime.Current.Platform.Localization.CurrentLanguage = ChosenLanguage(Runtime.Current.Platform.Device.Language);
         TextFit.SetScale(Runtime.Current, IsLargeTextOn() ? LargeTextScale : 1f);
     }
 
@@ -67,31 +61,17 @@ public sealed class DisplaySettings : ManagerSingleton<DisplaySettings>
     }
 
     /// <summary>
-    /// The stored language when the game has it; else the system locale's (LC_ALL, then LC_MESSAGES, then LANG, as
-    /// "de_DE.UTF-8"), when the game speaks it; else English.
+    /// The stored language when the game has it; else the device's (on the desktop the locale's: LC_ALL, then
+    /// LC_MESSAGES, then LANG, as "de_DE.UTF-8"), when the game speaks it; else English.
     /// </summary>
-    public static string ChosenLanguage(Func<string, string?> environment)
+    public static string ChosenLanguage(string deviceLanguage)
     {
         var stored = Settings.GetString(LanguageKey);
         if (stored.Length > 0)
         {
             if (Array.IndexOf(Languages, stored) >= 0) return stored;
-            Log.Warning($"DisplaySettings: stored language \"{stored}\" is not one the game speaks; the system's is used");
+            Log.Warning($"DisplaySettings: stored language \"{stored}\" is not one the game speaks; the device's is used");
         }
-        return LocaleLanguage(environment) ?? Localization.DefaultLanguage;
-    }
-
-    /// <summary>The language of the first locale variable set, when the game speaks it; null otherwise ("C", "POSIX", another language).</summary>
-    public static string? LocaleLanguage(Func<string, string?> environment)
-    {
-        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            var value = environment(variable);
-            if (string.IsNullOrEmpty(value)) continue;
-            var end = value.IndexOfAny(['_', '.', '@', '-']);
-            var code = end < 0 ? value : value[..end];
-            return LocaleLanguages.GetValueOrDefault(code);
-        }
-        return null;
+        return Array.IndexOf(Languages, deviceLanguage) >= 0 ? deviceLanguage : Localization.DefaultLanguage;
     }
 }

@@ -3,6 +3,7 @@ using Newtonsoft.Json;
 using Quillo.Engine.Host;
 using Quillo.Engine.Platform;
 using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 
 namespace Quillo.Game.Tests.Content;
@@ -35,7 +36,8 @@ public sealed class DataFolderDocTests
             SettingsStore.FileName, AppSettings.OverrideFileName, DesktopHostSettings.FileName, DesktopRemoteConfig.FileName,
             DesktopAnalytics.FileName, DesktopSharing.FileName, DesktopReminders.FileName,
             AppConstant.QuilloPlayerKey, AppConstant.AppPlayerKey, AudioPlayer.EffectOnKey, AudioPlayer.MusicOnKey,
-            AudioPlayer.VibrateOnKey, CrossPromoManager.CrossKey, AppConstant.PromotionHostSetting, SettingComponent.SupportMailSetting,
+            AudioPlayer.VibrateOnKey, AudioPlayer.EffectVolumeKey, AudioPlayer.MusicVolumeKey, DisplaySettings.LanguageKey,
+            DisplaySettings.LargeTextKey, QuilloPalette.SettingKey, CrossPromoManager.CrossKey, AppConstant.PromotionHostSetting, SettingComponent.SupportMailSetting,
         };
         names.AddRange(typeof(DesktopHostSettings).GetProperties()
             .Select(p => p.GetCustomAttribute<JsonPropertyAttribute>()?.PropertyName)

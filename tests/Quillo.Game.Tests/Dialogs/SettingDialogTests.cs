@@ -1,6 +1,8 @@
 using Quillo.Engine.Audio;
 using Quillo.Engine.Core;
+using Quillo.Engine.UI;
 using Quillo.Framework;
+using Quillo.Gameplay;
 
 namespace Quillo.Game.Tests.Dialogs;
 
@@ -126,5 +128,81 @@ public sealed class SettingDialogTests
 
         Assert.Empty(s.Dialogs);
         Assert.False(settings.IsAlive());
+    }
+
+    [Fact]
+    public void The_volume_sliders_store_their_level_apply_it_to_what_plays_and_the_effects_one_plays_a_sample()
+    {
+        using var s = new DialogSession();
+        Audio.PlayEffectByKey("scroll", true, 1f, 0.8f);
+        var effect = Audio.effects.Single();
+        Audio.PlayMusicByKey("button", true);
+        var music = Audio.musics.Single();
+        var settings = SettingComponent.CreateAndPop()!;
+        Assert.Equal(("100%", "100%"), (settings.lblEffectVolume!.text, settings.lblMusicVolume!.text));
+
+        s.Tap(settings, "Card/Sound/Slider"); // the track's middle
+        Assert.Equal(50, s.Runtime.Platform.Settings.GetInt(AudioPlayer.EffectVolumeKey));
+        Assert.Equal(0.4f, effect.volume, 3);
+        Assert.Contains(SettingComponent.VolumeSample, s.SoundsNow());
+        Assert.Equal("50%", settings.lblEffectVolume.text);
+        Audio.PlayEffectByKey("pop");
+        Assert.Equal(0.5f, Audio.effects[^1].volume, 3);
+
+        s.Tap(settings, "Card/Music/Slider");
+        Assert.Equal(50, Audio.GetMusicVolume());
+        Assert.Equal(AudioPlayer.MusicVolume * 0.5f, music.volume, 3);
+        Assert.True(Audio.IsEffectOn() && Audio.IsMusicOn()); // a slider leaves the switches as they were
+
+        // The keys move the slider touched last; a switch that is off stays silent whatever its slider says.
+        s.Game.Touches.Steer = 1f;
+        s.Game.RunFrames(1);
+        s.Game.Touches.Steer = 0f;
+        s.Game.RunFrames(1);
+        Assert.Equal((50, 55), (Audio.GetEffectVolume(), Audio.GetMusicVolume()));
+        s.Tap(settings, "Card/Sound");
+        s.RunSeconds(1);
+        s.Tap(settings, "Card/Sound/Slider");
+        Assert.DoesNotContain(SettingComponent.VolumeSample, s.SoundsNow());
+        Assert.False(Audio.IsEffectOn());
+    }
+
+    [Fact]
+    public void The_language_choice_is_stored_and_every_text_follows_it_at_once()
+    {
+        using var s = new DialogSession();
+        var settings = SettingComponent.CreateAndPop()!;
+        var title = DialogSession.At(settings, "Ribbon/Text").GetComponent<Label>()!;
+        Assert.Equal(("SETTINGS", "English"), (title.text, DialogSession.At(settings, "Card/Language/Name").GetComponent<Label>()!.text));
+
+        s.Tap(settings, "Card/Language/Next");
+        Assert.Equal("EINSTELLUNGEN", title.text);
+        Assert.Equal("Deutsch", DialogSession.At(settings, "Card/Language/Name").GetComponent<Label>()!.text);
+        Assert.Equal("German", s.Runtime.Platform.Settings.GetString(DisplaySettings.LanguageKey));
+
+        s.Tap(settings, "Card/Language/Previous");
+        s.Tap(settings, "Card/Language/Previous");
+        Assert.Equal("CONFIGURAÇÕES", title.text); // back past English, round to the last language
+
+    }
+
+    [Fact]
+    public void The_larger_text_and_colour_blind_rows_flip_their_stored_switches()
+    {
+        using var s = new DialogSession();
+        var settings = SettingComponent.CreateAndPop()!;
+        Assert.True(DialogSession.At(settings, "Card/LargeText/Off").ActiveSelf);
+        Assert.True(DialogSession.At(settings, "Card/Colorblind/Off").ActiveSelf);
+
+        s.Tap(settings, "Card/LargeText");
+        s.Tap(settings, "Card/Colorblind");
+        Assert.Equal(1.25f, TextFit.GetScale(s.Runtime));
+        Assert.True(QuilloPalette.IsSafe);
+        Assert.True(DialogSession.At(settings, "Card/LargeText/On").ActiveSelf);
+        Assert.True(DialogSession.At(settings, "Card/Colorblind/On").ActiveSelf);
+        Assert.Equal((1, 1), (s.Runtime.Platform.Settings.GetInt(DisplaySettings.LargeTextKey), s.Runtime.Platform.Settings.GetInt(QuilloPalette.SettingKey)));
+
+        s.Tap(settings, "Card/LargeText");
+        Assert.Equal(1f, TextFit.GetScale(s.Runtime));
     }
 }

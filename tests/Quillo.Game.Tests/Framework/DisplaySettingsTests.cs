@@ -1,4 +1,6 @@
+using System.Globalization;
 using Quillo.Engine.Core;
+using Quillo.Engine.Platform;
 using Quillo.Engine.UI;
 using Quillo.Framework;
 
@@ -13,30 +15,19 @@ public sealed class DisplaySettingsTests : IDisposable
 
     private static DisplaySettings Display => DisplaySettings.Instance;
 
-    public static TheoryData<string?, string?, string?, string> Locales => new()
-    {
-        // LC_ALL, LC_MESSAGES, LANG → the language at start-up
-        { null, null, "de_DE.UTF-8", "German" },
-        { null, null, "pt_BR.UTF-8", "Portuguese" },
-        { null, null, "pt_PT", "Portuguese" },
-        { null, null, "es_MX.UTF-8", "Spanish" },
-        { "fr_CA.UTF-8", null, "de_DE.UTF-8", "French" },   // LC_ALL wins
-        { null, "es_ES.UTF-8", "de_DE.UTF-8", "Spanish" },   // then LC_MESSAGES
-        { "", null, "fr_FR@euro", "French" },                // an empty variable counts as unset
-        { null, null, "it_IT.UTF-8", "English" },            // a language the game lacks
-        { null, null, "C.UTF-8", "English" },
-        { null, null, "POSIX", "English" },
-        { null, null, null, "English" },
-    };
-
     [Theory]
-    [MemberData(nameof(Locales))]
-    public void At_first_start_the_language_follows_the_locale(string? all, string? messages, string? lang, string expected)
+    [InlineData("de-DE", "German")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("pt-PT", "Portuguese")]
+    [InlineData("es-MX", "Spanish")]
+    [InlineData("fr-CA", "French")]
+    [InlineData("en-GB", "English")]
+    [InlineData("it-IT", "English")] // a language the game lacks
+    [InlineData("", "English")]      // the "C" and "POSIX" locales
+    public void At_first_start_the_language_follows_the_device_locale(string culture, string expected)
     {
-        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
-        Display.Apply(name => env.GetValueOrDefault(name));
-
-        Assert.Equal(expected, _fx.Runtime.Platform.Localization.CurrentLanguage);
+        var device = DeviceProbe.LanguageName(culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture));
+        Assert.Equal(expected, DisplaySettings.ChosenLanguage(device));
         Assert.False(_fx.Runtime.Platform.Settings.HasKey(DisplaySettings.LanguageKey));
     }
 
@@ -50,19 +41,17 @@ public sealed class DisplaySettingsTests : IDisposable
         Assert.Equal("Portuguese", _fx.Runtime.Platform.Settings.GetString(DisplaySettings.LanguageKey));
 
         _fx.Restart();
-        DisplaySettings.Instance.Apply(_ => "de_DE.UTF-8");
-        Assert.Equal("Portuguese", Runtime.Current.Platform.Localization.CurrentLanguage);
+        Assert.Equal("Portuguese", DisplaySettings.ChosenLanguage("German"));
     }
 
     [Fact]
     public void A_stored_language_the_game_lacks_gives_way_to_the_locale()
     {
         _fx.Runtime.Platform.Settings.SetString(DisplaySettings.LanguageKey, "Klingon");
-        Display.Apply(name => name == "LANG" ? "es_ES.UTF-8" : null);
-        Assert.Equal("Spanish", _fx.Runtime.Platform.Localization.CurrentLanguage);
+        Assert.Equal("Spanish", DisplaySettings.ChosenLanguage("Spanish"));
 
         Display.SetLanguage("Klingon");
-        Assert.Equal("Spanish", _fx.Runtime.Platform.Localization.CurrentLanguage);
+        Assert.Equal("English", _fx.Runtime.Platform.Localization.CurrentLanguage);
     }
 
     [Fact]
@@ -77,7 +66,7 @@ public sealed class DisplaySettingsTests : IDisposable
 
         _fx.Restart();
         Assert.Equal(1f, TextFit.GetScale(Runtime.Current));
-        DisplaySettings.Instance.Apply(_ => null);
+        DisplaySettings.Instance.Apply();
         Assert.Equal(1.25f, TextFit.GetScale(Runtime.Current));
     }
 
