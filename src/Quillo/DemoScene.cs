@@ -109,9 +109,6 @@ internal static class DemoScene
         return rect;
     }
 
-    private static RectTransform Widget(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Widget(parent.Node, name, anchor, position, size);
-
     private static Label Text(RectTransform rect, string text, float size, Color color)
     {
         var label = rect.Node.AddComponent<Label>();

@@ -308,7 +308,7 @@ internal sealed class QuilloRoutePlanner
             prevZ = z;
         }
         if (sprint) return score;
-        return score - 0.4f * LookAhead(view, wallCount, fromX, t < switchAt ? toX : thenX, z, speed, count);
+        return score - 0.4f * LookAhead(view, wallCount, t < switchAt ? toX : thenX, z, speed, count);
     }
 
     // The group heads for one position, and for another once the switch time has come.
@@ -345,7 +345,7 @@ internal sealed class QuilloRoutePlanner
     }
 
     // Walls beyond the horizon that the fire lined up with them cannot break before the group arrives.
-    private float LookAhead(QuilloGameView view, Span<float> wallCount, float fromX, float toX, float z, float speed, int count)
+    private float LookAhead(QuilloGameView view, Span<float> wallCount, float toX, float z, float speed, int count)
     {
         var penalty = 0f;
         BuildColumns(count);

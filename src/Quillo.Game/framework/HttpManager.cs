@@ -142,7 +142,7 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
         while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
             if (body.Length + n > limit) return null;
-            body.Write(buffer, 0, n);
+            await body.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
         }
         return body.ToArray();
     }
@@ -177,7 +177,7 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
     }
 
     private HttpClient Client() =>
-        _client ??= new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
+        _client ??= new HttpClient() { Timeout = Timeout.InfiniteTimeSpan };
 
     /// <summary>Answers every request that finished since the last frame.</summary>
     protected internal override void Update()

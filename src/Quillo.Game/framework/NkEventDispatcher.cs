@@ -23,7 +23,7 @@ public sealed class NkEventDispatcher : ManagerSingleton<NkEventDispatcher>
             Log.Warning($"AddEventListener without a listener, type={eventType}");
             return false;
         }
-        if (HasEventListener(eventType, sel)) Log.Warning(string.Format("重复监听！type={0}", eventType));
+        if (HasEventListener(eventType, sel)) Log.Warning("重复监听！type=" + eventType);
         if (!m_dictListeners.TryGetValue(eventType, out var list))
         {
             list = new List<NkPairOfListenerAndSelector>();

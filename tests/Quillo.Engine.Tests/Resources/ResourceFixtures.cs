@@ -119,7 +119,7 @@ public static class FixtureFiles
         var blockAlign = channels * bitsPerSample / 8;
         var dataSize = frames * blockAlign;
         var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
+        using var w = new BinaryWriter(ms);
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
         w.Write(0);
         w.Write(Encoding.ASCII.GetBytes("WAVE"));

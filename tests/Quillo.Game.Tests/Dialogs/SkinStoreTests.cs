@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Audio;
 using Quillo.Engine.Core;
@@ -105,7 +106,7 @@ public sealed class SkinStoreTests
         Assert.Equal(reacts, Pulsing(store.randomSequence));
         Assert.Equal(!reacts, Pulsing(store.freeDiamondSequence));
         Assert.Equal((!allUnlocked, allUnlocked), (store.ndRandomUnlockNormal!.ActiveSelf, store.ndRandomUnlockAllUnlocked!.ActiveSelf));
-        Assert.Equal(StoreMan.Instance.GetRandomCostDiamonds().ToString(), store.lbGetSkinDiamonds!.text);
+        Assert.Equal(StoreMan.Instance.GetRandomCostDiamonds().ToString(CultureInfo.InvariantCulture), store.lbGetSkinDiamonds!.text);
         Assert.Equal("+500", store.lbFreeDiamonds!.text);
         var pulsed = reacts ? store.ndRandomUnlock! : store.ndFreeDiamonds!;
         var still = reacts ? store.ndFreeDiamonds! : store.ndRandomUnlock!;
@@ -128,7 +129,7 @@ public sealed class SkinStoreTests
         Assert.False(store.lbShortage.Node.ActiveSelf); // the line goes again by itself
         Assert.Equal(reacts ? 1 : 0, s.Host.CallsTo("trackEvent").Count(c => c.Arg(0) == "Quillo_RandomGetSkin") - unlocks);
         Assert.True(s.Player.GetDiamonds() >= 0);
-        if (!reacts && missing == 0) Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("QuilloStoreComponent: random unlock refused"));
+        if (!reacts && missing == 0) Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("QuilloStoreComponent: random unlock refused", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -159,7 +160,7 @@ public sealed class SkinStoreTests
         for (var frame = 0; frame < 200 && store.InLottery; frame++)
         {
             framed.AddRange(FramedSkins(store));
-            foreach (var sound in AudioPlayer.Instance.effects.Where(e => e.IsAlive() && e.Node.GetComponent<AudioData>()!.name.EndsWith("scatter_1"))) hops.Add((sound, sound.Voice));
+            foreach (var sound in AudioPlayer.Instance.effects.Where(e => e.IsAlive() && e.Node.GetComponent<AudioData>()!.name.EndsWith("scatter_1", StringComparison.Ordinal))) hops.Add((sound, sound.Voice));
             Assert.Equal(price, s.Player.GetDiamonds());
             s.Game.RunFrames(1);
         }

@@ -13,7 +13,7 @@ public sealed class AutoplayTests
     [Fact]
     public void The_bot_wins_the_first_level_through_the_touch_path_and_reports_it_with_its_multiplier()
     {
-        var output = new StringWriter();
+        using var output = new StringWriter();
         var stdout = Console.Out;
         Console.SetOut(output);
         try

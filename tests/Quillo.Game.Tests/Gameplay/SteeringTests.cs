@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
@@ -189,7 +190,7 @@ public sealed class SteeringTests
         for (var i = 0; i < 5; i++)
         {
             var marker = s.View.ndLevelSteps[i].GetComponent<LevelStep>()!;
-            Assert.Equal(numbers[i].ToString(), marker.lblLevel!.text);
+            Assert.Equal(numbers[i].ToString(CultureInfo.InvariantCulture), marker.lblLevel!.text);
             var shown = new[] { marker.sprPassed!, marker.sprDoing!, marker.sprLocked!, marker.sprReward! }.Where(n => n.ActiveSelf).ToList();
             Assert.Equal(pictures[i], Assert.Single(shown).Name);
         }

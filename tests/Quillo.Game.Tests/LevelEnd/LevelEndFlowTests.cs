@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
 using Quillo.Framework;
@@ -34,7 +35,7 @@ public sealed class LevelEndFlowTests
         Assert.True(s.Game.RunUntil(() => Screen != null, 10));
         var screen = Screen!;
         Assert.True(screen.success);
-        Assert.Equal(((int)(20 * view.rewardMulti)).ToString(), screen.lblResult!.text);
+        Assert.Equal(((int)(20 * view.rewardMulti)).ToString(CultureInfo.InvariantCulture), screen.lblResult!.text);
         Assert.Contains("Sounds/level_win", AudioPlayer.Instance.effects.Select(e => e.Node.Name));
         // The scripted host never reports the banner up, so the screen's own request reaches it.
         Assert.Equal(bannersBefore + 1, s.Game.Scripted.CallsTo("showBannerAd").Count());

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Progression;
@@ -37,7 +38,7 @@ public sealed class LuckySpinTests
         var (shown, frames, empty) = Spin(s, 42, new[] { 5, 20 });
 
         Assert.Equal("X42", shown[^1]);
-        Assert.All(shown.Take(shown.Count - 1), v => Assert.InRange(int.Parse(v[1..]), 5, 20));
+        Assert.All(shown.Take(shown.Count - 1), v => Assert.InRange(int.Parse(v[1..], CultureInfo.InvariantCulture), 5, 20));
         Assert.InRange(frames, (int)(3.7 * 60) - 1, (int)(3.7 * 60) + 1);
         Assert.True(empty);
         Assert.Null(s.Game.Runtime.World.FindComponent<LuckySpinComponent>());

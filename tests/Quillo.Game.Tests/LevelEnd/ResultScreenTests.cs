@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
 using Quillo.Framework;
@@ -36,7 +37,7 @@ public sealed class ResultScreenTests
 
         Assert.Equal("20", screen.rewardText!.text);
         Assert.Equal(shown, screen.lblMulti!.text);
-        Assert.Equal(award.ToString(), screen.lblResult!.text);
+        Assert.Equal(award.ToString(CultureInfo.InvariantCulture), screen.lblResult!.text);
         Assert.Equal(award, screen.awardCount);
         Assert.Equal("Claim", screen.lblNext!.text);
         Assert.Equal("Claim x5-x20", screen.watchAdsClaimText!.text);
@@ -111,7 +112,7 @@ public sealed class ResultScreenTests
             var shown = screen.lblMulti!.text;
             Assert.Matches(@"^\d+(\.\d)?$", shown);
             Assert.Equal(component.lblMulti!.text, "X" + (shown.Contains('.') ? shown : shown + ".0"));
-            Assert.Equal(((int)(multi * 20)).ToString(), screen.lblResult!.text);
+            Assert.Equal(((int)(multi * 20)).ToString(CultureInfo.InvariantCulture), screen.lblResult!.text);
             screen.Close();
         }
     }
@@ -158,7 +159,7 @@ public sealed class ResultScreenTests
             screen.Close();
         }
         Assert.Equal(steps, shown);
-        Assert.Equal(steps.Select(p => 1 - int.Parse(p.TrimEnd('%')) / 100f), masks, new ToleranceComparer(1e-5f));
+        Assert.Equal(steps.Select(p => 1 - int.Parse(p.TrimEnd('%'), CultureInfo.InvariantCulture) / 100f), masks, new ToleranceComparer(1e-5f));
         Assert.Equal(1f, PlayerMan.Instance.player.skinPercent);
         Assert.Equal("skin_" + PlayerMan.Instance.player.waitSkinId, firstSkin);
     }

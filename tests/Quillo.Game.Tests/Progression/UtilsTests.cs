@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Framework;
@@ -33,7 +34,7 @@ public sealed class UtilsFormattingTests
 
     [Fact]
     public void HugeNumbersGetLetterPairs() =>
-        Assert.Equal("12.34AB", Utils.GetCommaNum(BigInteger.Parse("12345") * BigInteger.Pow(10, 15), true));
+        Assert.Equal("12.34AB", Utils.GetCommaNum(BigInteger.Parse("12345", CultureInfo.InvariantCulture) * BigInteger.Pow(10, 15), true));
 
     [Theory]
     [InlineData(59, "00:59")]

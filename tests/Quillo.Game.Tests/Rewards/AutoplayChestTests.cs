@@ -14,7 +14,7 @@ public sealed class AutoplayChestTests
     [Fact]
     public void OnAFifthLevelTheBotClaimsOpensThreeChestsLeavesAndReportsWhatTheChestsPaid()
     {
-        var output = new StringWriter();
+        using var output = new StringWriter();
         var stdout = Console.Out;
         Console.SetOut(output);
         try

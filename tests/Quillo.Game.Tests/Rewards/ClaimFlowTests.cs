@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Framework;
@@ -45,7 +46,7 @@ public sealed class ClaimFlowTests
 
         PlayerMan.Instance.AddDiamonds(-20, "test", "none", 0, false);
         s.Game.RunFrames(20);
-        Assert.InRange(int.Parse(counter.lblDiamond.text), 101, 119);
+        Assert.InRange(int.Parse(counter.lblDiamond.text, CultureInfo.InvariantCulture), 101, 119);
         s.Game.RunFrames(40);
         Assert.Equal("100", counter.lblDiamond.text);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
@@ -171,7 +172,7 @@ public sealed class EffectTests
                 game.RunFrames(1);
                 Assert.StartsWith(prefix, label.text);
                 Assert.EndsWith(suffix, label.text);
-                shown.Add(int.Parse(label.text[prefix.Length..^suffix.Length]));
+                shown.Add(int.Parse(label.text[prefix.Length..^suffix.Length], CultureInfo.InvariantCulture));
             }
 
             Assert.Equal(to, shown[^1]);
@@ -199,7 +200,7 @@ public sealed class EffectTests
 
         PlayerMan.Instance.AddDiamonds(30, "test", "none", 0, false);
         game.RunFrames(10);
-        Assert.InRange(int.Parse(label.text), 51, 79);
+        Assert.InRange(int.Parse(label.text, CultureInfo.InvariantCulture), 51, 79);
 
         // The second change counts from 80, the balance before it, not from the value on the label.
         PlayerMan.Instance.AddDiamonds(20, "test", "none", 0, false);
@@ -207,7 +208,7 @@ public sealed class EffectTests
         for (var i = 0; i < 50; i++)
         {
             game.RunFrames(1);
-            shown.Add(int.Parse(label.text));
+            shown.Add(int.Parse(label.text, CultureInfo.InvariantCulture));
         }
         Assert.Equal(80, shown[0]);
         Assert.Equal(100, shown[^1]);

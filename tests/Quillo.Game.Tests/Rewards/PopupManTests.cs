@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Progression;
@@ -11,7 +12,7 @@ public sealed class PopupManTests
     private static PopupMan Popups => PopupMan.Instance;
 
     /// <summary>One more result, then the after-result check; the dialog it opened, if any, is closed again.</summary>
-    private static bool Result(RewardSession session)
+    private static bool Result()
     {
         Popups.AddResultCount();
         var shown = Popups.TryShowPassPopup(null);
@@ -26,7 +27,7 @@ public sealed class PopupManTests
         var shownAt = new List<int>();
         for (var i = 1; i <= 30; i++)
         {
-            if (Result(session)) shownAt.Add(Popups.resultCount);
+            if (Result()) shownAt.Add(Popups.resultCount);
             if (Popups.resultCount == 14) Assert.Equal(14, Popups.allPopedResult);
         }
 
@@ -78,7 +79,7 @@ public sealed class PopupManTests
         var offer = session.Top<GetItemComponent>()!;
         Assert.Equal("pass_free_skin", offer.rewardName);
         Assert.Equal("Free", offer.buttonText!.text);
-        var id = int.Parse(offer.itemImage!.sprite!.name["skin_".Length..]);
+        var id = int.Parse(offer.itemImage!.sprite!.name["skin_".Length..], CultureInfo.InvariantCulture);
         var cfg = ConfigMan.Instance.GetSkinConfig(id)!;
         Assert.NotEqual(SkinRewardType.Reward, cfg.type);
         Assert.False(session.Player.HasSkin(id));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -77,7 +78,7 @@ public sealed class LocalHttpServer : IDisposable
     /// <summary>A loopback port nothing listens on.</summary>
     public static int ClosedPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -160,7 +161,7 @@ public sealed class LocalHttpServer : IDisposable
             var colon = line.IndexOf(':');
             if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
-        var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text) : 0;
+        var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : 0;
         var body = new List<byte>(buffer.Skip(headEnd + 4));
         while (body.Count < length)
         {
@@ -199,7 +200,7 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         _loop.Wait(TimeSpan.FromSeconds(5));
         _stop.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Quillo.Engine.Core;
@@ -165,7 +166,7 @@ public sealed class SkinStoreWindowTests
             while (window.Length == 0 && DateTime.UtcNow < deadline && !_process.HasExited)
             {
                 Thread.Sleep(200);
-                window = Run("xdotool", "search", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+                window = Run("xdotool", "search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
             }
             Assert.True(window.Length > 0, "the game window did not appear");
             _window = window;
@@ -206,8 +207,8 @@ public sealed class SkinStoreWindowTests
             _process.Dispose();
         }
 
-        private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString();
-        private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString();
+        private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
+        private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
 
         private static void Xdo(params string[] args) => Run("xdotool", args);
 
