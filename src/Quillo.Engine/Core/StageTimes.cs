@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -10,6 +11,7 @@ namespace Quillo.Engine.Core;
 /// Each thread nests its own stages, so stages of threads that work at once overlap in time; <see cref="Add"/> takes
 /// a span measured elsewhere.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A record lives as long as the start-up it measures; the per-thread slot is freed by its finalizer.")]
 public sealed class StageTimes
 {
     private readonly object _gate = new();

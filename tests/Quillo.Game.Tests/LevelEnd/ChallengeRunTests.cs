@@ -230,7 +230,7 @@ public sealed class ChallengeRunTests
         if (way == "home from a fail screen") GameMan.Instance.OnGameEnd(0.3f);
         Assert.Equal(way != "home from a fail screen", GameMan.Instance.isChallenge);
 
-        if (way.StartsWith("back")) Tap(s.Game, s.View.ndBack!);
+        if (way.StartsWith("back", StringComparison.Ordinal)) Tap(s.Game, s.View.ndBack!);
         else Runtime.Current.Scenes.LoadScene(QuilloMainHome.SceneName);
         s.Game.RunFrames(3);
         Assert.Equal(QuilloMainHome.SceneName, Runtime.Current.Scenes.ActiveScene);

@@ -21,10 +21,11 @@ public sealed class HostOverlayWindowTests
         {
             var shot = Path.Combine(dir, "layer.png");
             File.WriteAllText(Path.Combine(dir, DesktopHostSettings.FileName), "{\"bannerReady\": true}");
-            using (var window = new RaylibWindow(540, 960, antiAliasing: false, targetFps: 0).Open())
-            using (var renderer = new RaylibRenderer())
-            using (var audio = new RaylibAudio())
+            using (var window = new RaylibWindow(540, 960, antiAliasing: false, targetFps: 0))
             {
+                window.Open();
+                using var renderer = new RaylibRenderer();
+                using var audio = new RaylibAudio();
                 var desktop = new DesktopHost();
                 using var game = new GameHost(new GameHostOptions
                 {
