@@ -67,12 +67,6 @@ public sealed class DesktopAds
         }
     }
 
-    internal void Reset()
-    {
-        Showing = DesktopAdKind.None;
-        IsBannerShown = false;
-    }
-
     /// <summary>Advances the running ad: an interstitial closes when its time is up, a video too when <paramref name="unattended"/>.</summary>
     internal void Update(float dt, bool unattended)
     {
