@@ -14,6 +14,9 @@ namespace Quillo.ProfileSoak;
 /// <code>
 ///   Quillo.ProfileSoak soak --kills N [--data-dir DIR] [--seed S]   drive the soak (exit 0 when every kill was survived)
 ///   Quillo.ProfileSoak write --data-dir DIR                        the child: profile writes through the real store until killed
+///   Quillo.ProfileSoak transact --kind K --kills N [--data-dir DIR] [--seed S]
+///                                       kill a child running money transactions of kind K (entry, claim, unlock, upgrade)
+///   Quillo.ProfileSoak transact-child --kind K --data-dir DIR      that child (<see cref="TransactionSoak"/>)
 /// </code>
 /// </summary>
 public static class Program
@@ -28,6 +31,13 @@ public static class Program
         {
             case "write" when dataDir != null:
                 return Write(dataDir);
+            case "transact-child" when dataDir != null && TransactionSoak.Kinds.Contains(Option(args, "--kind")):
+                return TransactionSoak.Child(Option(args, "--kind")!, dataDir);
+            case "transact" when TransactionSoak.Kinds.Contains(Option(args, "--kind")):
+                var count = int.TryParse(Option(args, "--kills") ?? "200", NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
+                var from = int.TryParse(Option(args, "--seed") ?? "1", NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 1;
+                if (count <= 0) return Usage();
+                return TransactionSoak.Run(Option(args, "--kind")!, count, from, dataDir);
             case "soak":
                 var kills = int.TryParse(Option(args, "--kills") ?? "200", NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? k : -1;
                 var seed = int.TryParse(Option(args, "--seed") ?? "1", NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 1;
@@ -40,7 +50,8 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Quillo.ProfileSoak soak --kills N [--data-dir DIR] [--seed S] | write --data-dir DIR");
+        Console.Error.WriteLine("usage: Quillo.ProfileSoak soak --kills N [--data-dir DIR] [--seed S] | write --data-dir DIR"
+            + " | transact --kind entry|claim|unlock|upgrade --kills N [--data-dir DIR] [--seed S] | transact-child --kind K --data-dir DIR");
         return 2;
     }
 

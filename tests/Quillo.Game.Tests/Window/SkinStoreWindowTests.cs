@@ -21,7 +21,7 @@ public sealed class SkinStoreWindowTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots", "skin-store");
 
-    private sealed record Layout(UiRect SkinButton, UiRect RandomUnlock, UiRect PageView, UiRect Board, List<UiRect> Cells, List<UiRect> Dots);
+    private sealed record Layout(UiRect SkinButton, UiRect RandomUnlock, UiRect PageView, UiRect Board, List<UiRect> Cells, List<UiRect> Dots, UiRect Shortage, UiRect Screen);
 
     [SkippableFact]
     public void Store_from_the_skin_button_with_a_lottery_a_clipped_page_drag_and_the_all_unlocked_face()
@@ -90,6 +90,51 @@ public sealed class SkinStoreWindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_store_opens_on_the_current_skins_page_a_locked_cell_says_how_it_is_won_and_a_short_unlock_what_is_missing()
+    {
+        WindowSkip.UnlessDisplay("xdotool", "import");
+        Directory.CreateDirectory(Shots);
+        var dir = Directory.CreateTempSubdirectory("quillo-store-window-").FullName;
+        try
+        {
+            // Skin 12 (third cell of the second page) is current; 1000 diamonds are 600 short of a random unlock.
+            var layout = Prepare(dir, owned: [2, 3, 4, 5, 6, 7, 8, 9, 12], current: 12, diamonds: 1000);
+            using var game = new WindowedGame(dir);
+            game.Click(layout.SkinButton.center);
+            game.Wait(1.0);
+            var opened = game.Shot("7-opened-on-page-2");
+            Assert.True(IsBlue(opened.At(layout.Dots[1].center)) && !IsBlue(opened.At(layout.Dots[0].center)), "the store did not open on the second page");
+            Assert.Equal(new[] { 3 }, Framed(opened, layout.Cells));
+
+            game.Click(layout.Cells[0].center); // skin 10, locked
+            game.Wait(0.5);
+            var toast = game.Shot("8-locked-cell-toast");
+            // The toast's dark pill, at the screen's middle, near its left end where no text is.
+            var pill = layout.Screen.center + new Vector2(-layout.Screen.width * 0.35f, layout.Screen.height * 0.012f);
+            Assert.True(Brightness(opened.At(pill)) - Brightness(toast.At(pill)) > 40, $"no toast at the middle: {opened.At(pill)} then {toast.At(pill)}");
+            game.Wait(2.0);
+
+            game.Click(layout.RandomUnlock.center);
+            game.Wait(0.4);
+            var shortage = game.Shot("9-shortage-line");
+            var gold = 0;
+            for (var x = layout.Shortage.x; x < layout.Shortage.xMax; x += 2)
+            {
+                for (var y = layout.Shortage.y; y < layout.Shortage.yMax; y += 2)
+                {
+                    var p = shortage.At(x, y);
+                    if (p.R > 200 && p.G > 170 && p.B < 130) gold++;
+                }
+            }
+            Assert.True(gold > 40, $"the shortage line shows {gold} gold pixels");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // The profile is made and the places to press are measured in a headless game over the data folder the window uses.
     private static Layout Prepare(string dir, int[] owned, int current, int diamonds)
     {
@@ -107,7 +152,8 @@ public sealed class SkinStoreWindowTests
         var store = QuilloStoreComponent.CreateAndPop()!;
         game.RunFrames(30);
         var layout = new Layout(skin, Rect(store.btnRandomUnlock!.Node), Rect(store.pageView!.Node), Rect(store.pageView.Node.Parent!),
-            store.skinPageViews[0].cells.Select(c => Rect(c.Node)).ToList(), store.indicators.Select(d => Rect(d)).ToList());
+            store.skinPageViews[store.currentPageIndex].cells.Select(c => Rect(c.Node)).ToList(), store.indicators.Select(d => Rect(d)).ToList(),
+            Rect(store.lbShortage!.Node), Rect(store.Node));
         store.Close();
         return layout;
     }
@@ -128,6 +174,7 @@ public sealed class SkinStoreWindowTests
         .Select(p => p.i + 1).ToList();
 
     private static bool IsWhite(Pixel p) => p.R > 225 && p.G > 225 && p.B > 225;
+    private static int Brightness(Pixel p) => (p.R + p.G + p.B) / 3;
     private static bool IsGreen(Pixel p) => p.G > 150 && p.R < 140 && p.B < 140;
     private static bool IsBlue(Pixel p) => p.B > 200 && p.R < 120;
 
