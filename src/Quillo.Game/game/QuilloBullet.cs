@@ -25,6 +25,12 @@ public sealed class QuilloBullet : Component
     private Vector3 _contentRest;
     private bool _contentCaptured;
 
+    /// <summary>Seconds the bullet has left to fly.</summary>
+    internal float LifeLeft => _life;
+
+    /// <summary>The bullet hit something or ran out of flight and waits to be fired again.</summary>
+    internal bool Spent => _spent;
+
     public void SetColor(int colorIndex) => GameMaterials.Apply(content, GameMaterials.Cannon(colorIndex));
 
     /// <summary>Column sum from which bullets take a brighter shade of the cannon's colour instead of its plain one.</summary>

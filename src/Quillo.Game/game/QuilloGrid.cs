@@ -175,8 +175,11 @@ public sealed class QuilloGrid : Component
         {
             switch (other.Tag)
             {
-                case "Obstacle":
                 case "Wall":
+                    other.GetComponent<QuilloWall>()?.OnPieceDestroyed();
+                    QuilloGridHelper.Instance.RemoveGrid(this, other.Tag);
+                    break;
+                case "Obstacle":
                 case "EndWall":
                     QuilloGridHelper.Instance.RemoveGrid(this, other.Tag);
                     break;
@@ -204,22 +207,21 @@ public sealed class QuilloGrid : Component
         var view = QuilloGameView.instance;
         if (!shoot || view == null || view.gameStep is GameStep.TapToStart or GameStep.End) return;
         elpasedTime += Time.deltaTime;
-        var f = 1 + view.BulletIncreaseParam * (shootCount - 1);
-        if (shootCount < view.BulletTwoLineCount)
+        var rate = QuilloFireRate.Of(view);
+        if (elpasedTime - lastBulletTime <= rate.ShotInterval(shootCount)) return;
+        lastBulletTime = elpasedTime;
+        if (rate.BulletsPerShot(shootCount) == 1)
         {
-            if (elpasedTime - lastBulletTime > view.BulletBaseFrequency / f)
-            {
-                lastBulletTime = elpasedTime;
-                CreateBullet("none", 1);
-            }
+            CreateBullet("none", 1);
+            return;
         }
-        else if (elpasedTime - lastBulletTime > 2 * view.BulletBaseFrequency / f)
-        {
-            lastBulletTime = elpasedTime;
-            CreateBullet("left", 1);
-            CreateBullet("right", 1);
-        }
+        CreateBullet("left", 1);
+        CreateBullet("right", 1);
     }
+
+    /// <summary>How far the bullets of a pair leave the barrel either side, and how high above the piece they fly.</summary>
+    public const float PairOffset = 0.15f;
+    public const float BulletHeight = 0.2f;
 
     /// <summary>Fires one bullet from the barrel, offset sideways for the left and right of a pair, coloured like the piece.</summary>
     public void CreateBullet(string direction, float scaleMulti)
@@ -228,8 +230,8 @@ public sealed class QuilloGrid : Component
         if (view == null) return;
         var bullet = view.bullets.Take();
         if (bullet == null) return;
-        var dx = direction switch { "right" => 0.15f, "left" => -0.15f, _ => 0f };
-        bullet.Launch(Node.Position + new Vector3(dx, 0.2f, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);
+        var dx = direction switch { "right" => PairOffset, "left" => -PairOffset, _ => 0f };
+        bullet.Launch(Node.Position + new Vector3(dx, BulletHeight, 0), scaleMulti, GetDestroyDistance() / view.BulletMoveSpeed);
         bullet.SetColor(gridColorIndex);
         bullet.SetPower(shootCount, gridColorIndex);
     }

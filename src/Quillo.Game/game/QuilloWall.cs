@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Physics;
@@ -27,6 +28,36 @@ public sealed class QuilloWall : Component
 
     public bool IsBroken { get; private set; }
 
+    /// <summary>The number's colour when the wall will still stand as the group reaches it, and when the fire will break it first (the two colours of the cue).</summary>
+    public static readonly Color CueDangerColor = Color.FromBytes(255, 59, 48);
+    public static readonly Color CueCalmColor = Color.White;
+
+    /// <summary>How much larger a warning number swells at the height of its pulse, and how many pulses a second.</summary>
+    public const float CuePulseScale = 1.3f;
+    public const float CuePulsesPerSecond = 2f;
+
+    /// <summary>What the forecast last said of this wall (<see cref="QuilloWallForecast"/>).</summary>
+    public QuilloWallCue cue { get; private set; }
+
+    /// <summary>The frame the forecast last spoke of this wall.</summary>
+    internal long forecastFrame;
+
+    /// <summary>
+    /// How long the forecast must hold before the number shows it: a warning goes up after a moment and comes
+    /// down only after a longer one, so a group steering along a wall's edge does not make it flicker.
+    /// </summary>
+    public const float CueRiseSeconds = 0.1f;
+    public const float CueFallSeconds = 0.3f;
+
+    // When the number last turned red, and last began to pulse; NaN while it is not.
+    private float _warnedAt = float.NaN;
+    private float _pulsedAt = float.NaN;
+    private QuilloWallCue _wanted;
+    private float _wantedSince;
+    private float _pulse;
+    private float _labelSize;
+    private Color _labelColor;
+
     protected internal override void Start()
     {
         if (broken.IsAlive()) broken!.SetActive(false);
@@ -34,7 +65,84 @@ public sealed class QuilloWall : Component
         UpdateText();
         UpdateColor();
         UpdateBroken();
+        if (lblCount.IsAlive())
+        {
+            _labelSize = lblCount!.fontSize;
+            _labelColor = lblCount.color;
+        }
+        if (!isEndWall) QuilloWallForecast.Instance.Add(this);
     }
+
+    protected internal override void OnDestroy()
+    {
+        if (QuilloWallForecast.HasInstance) QuilloWallForecast.Instance.Remove(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (cue != QuilloWallCue.Danger || !lblCount.IsAlive()) return;
+        _pulse += Time.deltaTime;
+        var swell = 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * CuePulsesPerSecond * _pulse);
+        lblCount!.fontSize = _labelSize * (1 + (CuePulseScale - 1) * swell);
+    }
+
+    /// <summary>
+    /// The forecast's word on this wall, <paramref name="contactIn"/> seconds before the group reaches it: its number
+    /// turns <see cref="CueDangerColor"/> while the wall will still stand then, pulsing when it is in a column's path
+    /// and steady when it stands a cell's drift beside the path; it is <see cref="CueCalmColor"/> while the fire in
+    /// its path will break it first, and looks as the level made it otherwise. Every warning that goes up and every
+    /// piece the wall takes is logged, with how long the warning had been up, so a run shows whether the walls that
+    /// took pieces had warned in time.
+    /// </summary>
+    public void SetCue(QuilloWallCue next, float contactIn)
+    {
+        forecastFrame = Time.frameCount;
+        var now = Time.time;
+        if (next != _wanted)
+        {
+            _wanted = next;
+            _wantedSince = now;
+        }
+        if (next == cue) return;
+        var held = now - _wantedSince;
+        if (next > cue ? next >= QuilloWallCue.Beside && held < CueRiseSeconds : cue >= QuilloWallCue.Beside && held < CueFallSeconds) return;
+        if (next >= QuilloWallCue.Beside && cue < QuilloWallCue.Beside) _warnedAt = now;
+        if (next < QuilloWallCue.Beside) _warnedAt = float.NaN;
+        if (next == QuilloWallCue.Danger)
+        {
+            _pulsedAt = now;
+            _pulse = 0;
+        }
+        else
+        {
+            _pulsedAt = float.NaN;
+        }
+        if (next >= QuilloWallCue.Beside && next > cue)
+        {
+            var where = next == QuilloWallCue.Danger ? "in path" : "beside path";
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"wall cue: {Node.Name} {count} {where}, stands at contact in {contactIn:0.00}s"));
+        }
+        cue = next;
+        if (!lblCount.IsAlive()) return;
+        lblCount!.fontSize = _labelSize;
+        lblCount.color = next switch
+        {
+            QuilloWallCue.Danger or QuilloWallCue.Beside => CueDangerColor,
+            QuilloWallCue.Calm => CueCalmColor,
+            _ => _labelColor,
+        };
+    }
+
+    /// <summary>A piece ran into the standing wall.</summary>
+    public void OnPieceDestroyed()
+    {
+        if (isEndWall) return;
+        var now = Time.time;
+        var warned = float.IsNaN(_warnedAt) ? "not flagged" : string.Create(CultureInfo.InvariantCulture, $"flagged {now - _warnedAt:0.00}s before");
+        var pulsed = float.IsNaN(_pulsedAt) ? "not pulsing" : string.Create(CultureInfo.InvariantCulture, $"pulsing {now - _pulsedAt:0.00}s");
+        Log.Info($"wall kill: {Node.Name} {count} {warned}, {pulsed}");
+    }
+
 
     /// <summary>
     /// The random level's shift for this wall's level-data colour: colour 1 moves by ten times the drawn shift,
