@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillo.Engine.Core;
 using Quillo.Engine.Physics;
 using Quillo.Gameplay;
@@ -96,7 +95,7 @@ internal sealed class QuilloRoutePlanner
             foreach (var part in h.Parts)
             {
                 if (!part.IsAlive() || !part.Enabled) continue;
-                Bounds(part, out var min, out var max);
+                QuilloColliderBounds.Of(part, out var min, out var max);
                 if (min.Y > 0.75f) continue;
                 if (!h.Seen)
                 {
@@ -218,7 +217,7 @@ internal sealed class QuilloRoutePlanner
             if (!w.IsAlive() || w.count <= 0 || w.IsBroken || w.isEndWall != sprint) continue;
             var box = w.Node.GetComponent<BoxCollider>();
             if (box == null || !box.Enabled) continue;
-            Bounds(box, out var min, out var max);
+            QuilloColliderBounds.Of(box, out var min, out var max);
             if (max.Z < near || min.Z > far) continue;
             if (_wallCount == _wallSim.Length) Array.Resize(ref _wallSim, _wallSim.Length * 2);
             _wallSim[_wallCount++] = new WallSim { X0 = min.X, X1 = max.X, Z0 = min.Z, Z1 = max.Z, Count = w.count };
@@ -258,6 +257,7 @@ internal sealed class QuilloRoutePlanner
         for (var i = 0; i < _gridCount; i++) _gridSim[i].Taken = false;
         var sprint = view.gameStep == GameStep.PreWin;
         var speed = view.GameMoveSpeed;
+        var rate = QuilloFireRate.Of(view);
         var lateral = MaxStepPerFrame * 60f;
         var z = holderZ;
         var score = 0f;
@@ -276,7 +276,7 @@ internal sealed class QuilloRoutePlanner
             {
                 var c = _columns[key];
                 var target = FirstWallInLane(wallCount, hx + c.X, z + c.FrontZ);
-                if (target >= 0) wallCount[target] -= FireRate(view, c.Sum) * SimStep;
+                if (target >= 0) wallCount[target] -= rate.BulletsPerSecond(c.Sum) * SimStep;
             }
             // Each piece sweeps the box between where it was and where it is, so a step never jumps a wall.
             var dx0 = MathF.Min(prevX, hx);
@@ -364,7 +364,7 @@ internal sealed class QuilloRoutePlanner
                 var reach = (wall.Z0 - fz) / MathF.Max(speed, 0.5f);
                 if (fx >= wall.X0 - 0.1f && fx <= wall.X1 + 0.1f && wall.Z0 - fz < BulletRange + 25f)
                 {
-                    bullets += FireRate(view, c.Sum) * MathF.Max(0, reach - 0.4f);
+                    bullets += QuilloFireRate.Of(view).BulletsPerSecond(c.Sum) * MathF.Max(0, reach - 0.4f);
                 }
             }
             for (var i = 0; i < count; i++)
@@ -466,30 +466,5 @@ internal sealed class QuilloRoutePlanner
             if (x1 > hz.X0 && x0 < hz.X1 && z1 > hz.Z0 && z0 < hz.Z1) return true;
         }
         return false;
-    }
-
-    /// <summary>Bullets per second of a column: one shot per base period times 1 + gain × (sum − 1), pairs at half the rate.</summary>
-    private static float FireRate(QuilloGameView view, int sum)
-    {
-        var f = 1 + view.BulletIncreaseParam * (sum - 1);
-        return f / MathF.Max(view.BulletBaseFrequency, 0.01f);
-    }
-
-    private static void Bounds(Collider c, out Vector3 min, out Vector3 max)
-    {
-        var m = c.Node.LocalToWorld;
-        Vector3 half;
-        if (c is BoxCollider box) half = box.size * 0.5f;
-        else if (c is SphereCollider sphere) half = new Vector3(sphere.radius);
-        else half = new Vector3(0.5f);
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = c.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var w = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
     }
 }

@@ -176,10 +176,11 @@ public sealed class QuilloGrid : Component
             switch (other.Tag)
             {
                 case "Wall":
+                case "Obstacle":
                     other.GetComponent<QuilloWall>()?.OnPieceDestroyed();
+                    QuilloGridHelper.Instance.lastRemovedBy = QuilloStopCause.Of(other);
                     QuilloGridHelper.Instance.RemoveGrid(this, other.Tag);
                     break;
-                case "Obstacle":
                 case "EndWall":
                     QuilloGridHelper.Instance.RemoveGrid(this, other.Tag);
                     break;

@@ -91,6 +91,9 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
     /// <summary>World position of the piece removed last: where the group fell when it is empty.</summary>
     public Vector3 lastRemovedPosition;
 
+    /// <summary>What took the piece removed last, set by the piece: what stopped the group when it is empty.</summary>
+    public QuilloStopCause lastRemovedBy;
+
     /// <summary>
     /// Forgets the group and the level's dust clouds (game view teardown); the rear bound is recomputed when the next
     /// start piece joins.
@@ -100,6 +103,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
         grids.Clear();
         gridsMap.Clear();
         _dust.Clear();
+        lastRemovedBy = default;
         maxLeftPosX = 0;
         maxRightPosX = 0;
     }

@@ -169,8 +169,15 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
         if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targets.Length * 2);
         _targets[_targetCount++] = new Target
         {
-            X0 = min.X, X1 = max.X, Z0 = min.Z, Z1 = max.Z, Wall = wall, Left = count,
-            BreakAt = float.PositiveInfinity, ContactAt = float.PositiveInfinity, BesideAt = float.PositiveInfinity,
+            X0 = min.X,
+            X1 = max.X,
+            Z0 = min.Z,
+            Z1 = max.Z,
+            Wall = wall,
+            Left = count,
+            BreakAt = float.PositiveInfinity,
+            ContactAt = float.PositiveInfinity,
+            BesideAt = float.PositiveInfinity,
         };
     }
 

@@ -53,6 +53,9 @@ public sealed class QuilloResultComponent : DialogComponent, IGoOnDialog
     /// <summary>"Level N" on each panel, and the light behind the skin, which turns slowly.</summary>
     public Label? lblLevel;
     public Label? lblFailLevel;
+
+    /// <summary>The fail panel's line on what stopped the group.</summary>
+    public Label? lblFailReason;
     public Node? ndShine;
 
     /// <summary>The plain claim of the win panel and the restart of the fail panel.</summary>

@@ -1,6 +1,7 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
 using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 
 namespace Quillo.Screens;
@@ -20,6 +21,8 @@ public sealed class QuilloResultFail : QuilloResultVariant
     public override void Show(float rewardMulti)
     {
         Screen.failView?.SetActive(true);
+        var cause = QuilloGridHelper.HasInstance ? QuilloGridHelper.Instance.lastRemovedBy : default;
+        SetText(Screen.lblFailReason, cause.Describe(Runtime.Current.Platform.Localization));
         AudioPlayer.Instance.PlayEffectByKey("level_failed");
     }
 
