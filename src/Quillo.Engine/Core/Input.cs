@@ -2,10 +2,15 @@ using Quillo.Engine.Input;
 
 namespace Quillo.Engine.Core;
 
-/// <summary>Static view of the current frame's touches, for component code.</summary>
+/// <summary>Static view of the current frame's input, for component code.</summary>
 public static class Input
 {
     public static int touchCount => Runtime.Current.Input.Touches.Count;
     public static Touch GetTouch(int index) => Runtime.Current.Input.Touches[index];
     public static bool backPressed => Runtime.Current.Input.BackPressed;
+    public static bool pausePressed => Runtime.Current.Input.PausePressed;
+    public static bool confirmPressed => Runtime.Current.Input.ConfirmPressed;
+
+    /// <summary>Whether the back key was pressed this frame; the press is taken, so whoever reads it next sees none.</summary>
+    public static bool TakeBack() => Runtime.Current.Input.TakeBack();
 }

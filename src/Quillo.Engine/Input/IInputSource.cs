@@ -1,14 +1,20 @@
 namespace Quillo.Engine.Input;
 
-/// <summary>Where a frame's raw input comes from: the window's mouse and keys, or touches a test injects.</summary>
+/// <summary>
+/// Where a frame's raw input comes from: the window's mouse, keys and gamepad, or what a test or the autoplay bot
+/// scripts. The runtime calls <see cref="Poll"/> first and then the other members once each, every frame.
+/// </summary>
 public interface IInputSource
 {
     /// <summary>Appends this frame's touches (with phases) and reports whether the back key was pressed.</summary>
     void Poll(List<Touch> touches, out bool backPressed);
 
-    /// <summary>
-    /// The sideways steering keys held this frame: −1 left, 1 right, 0 none (or both). Called once per frame after
-    /// <see cref="Poll"/>; a source without keys keeps 0.
-    /// </summary>
+    /// <summary>The sideways steering keys held this frame: −1 left, 1 right, 0 none (or both); a source without keys keeps 0.</summary>
     float PollSteer() => 0f;
+
+    /// <summary>Whether the keyboard's pause key was pressed this frame.</summary>
+    bool PollPause() => false;
+
+    /// <summary>The first gamepad plugged in, raw; none when there is no pad.</summary>
+    GamepadState PollGamepad() => default;
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quillo.Engine.Input;
 
 /// <summary>
-/// Touches injected by tests, the autoplay bot and headless runs. Each call queues what one finger does in a
-/// future frame; a finger held down with nothing queued reports Stationary, as a real touch screen does.
+/// Input injected by tests, the autoplay bot and headless runs. Each touch call queues what one finger does in a
+/// future frame; a finger held down with nothing queued reports Stationary, as a real touch screen does. The keys
+/// and a scripted gamepad are set for the frames to come.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -12,6 +13,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _down;
     private Vector2 _position;
     private bool _back;
+    private bool _pause;
+    private GamepadButtons _padTap;
 
     /// <summary>True while the scripted finger is down.</summary>
     public bool IsDown => _down;
@@ -26,6 +29,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Lifts the finger where it is.</summary>
     public void Release() => _queued.Enqueue(new Touch(0, TouchPhase.Ended, QueuedEnd()));
+
+    /// <summary>Lifts the finger at another point, with no move before: a flick moved and released within one frame.</summary>
+    public void ReleaseAt(Vector2 position) => _queued.Enqueue(new Touch(0, TouchPhase.Ended, position));
 
     /// <summary>Press and release on the next two frames.</summary>
     public void Tap(Vector2 position)
@@ -44,10 +50,34 @@ public sealed class ScriptedInput : IInputSource
 
     public void PressBack() => _back = true;
 
+    /// <summary>Presses the pause key in the next frame.</summary>
+    public void PressPause() => _pause = true;
+
     /// <summary>The steering keys held from the next frame on until changed: −1 left, 1 right, 0 none.</summary>
     public float Steer { get; set; }
 
+    /// <summary>The gamepad from the next frame on until changed; the default is none plugged in.</summary>
+    public GamepadState Pad { get; set; }
+
+    /// <summary>Holds <paramref name="buttons"/> of the plugged-in <see cref="Pad"/> down for the next frame only, then lets go.</summary>
+    public void PressPad(GamepadButtons buttons) => _padTap |= buttons;
+
     public float PollSteer() => Steer;
+
+    public bool PollPause()
+    {
+        var pressed = _pause;
+        _pause = false;
+        return pressed;
+    }
+
+    public GamepadState PollGamepad()
+    {
+        var pad = Pad;
+        if (_padTap != GamepadButtons.None && pad.Connected) pad = pad with { Held = pad.Held | _padTap };
+        _padTap = GamepadButtons.None;
+        return pad;
+    }
 
     /// <summary>Frames still queued.</summary>
     public int Pending => _queued.Count;

@@ -6,8 +6,9 @@ using Quillo.Progression;
 namespace Quillo.Gameplay;
 
 /// <summary>
-/// The player's steering of the group: a finger's sideways drag and the held steering keys are one drag, which
-/// before the run starts it and during the run moves the group sideways between the side limits.
+/// The player's steering of the group: a finger's sideways drag and the held steering keys (the gamepad's among
+/// them) are one drag, which before the run starts it and during the run moves the group sideways between the side
+/// limits. All the drag's motion counts, up to the release: a fast flick steers as far as the same drag done slowly.
 /// </summary>
 public sealed class QuilloSteering
 {
@@ -34,10 +35,20 @@ public sealed class QuilloSteering
 
     internal QuilloSteering(QuilloGameView view) => _view = view;
 
+    // The held finger's next reading only moves the reference point (after a pause the finger may stand elsewhere).
+    private bool _reanchor;
+
     /// <summary>Lets go of the drag in hand, so the next one starts from where the finger or keys are then.</summary>
     internal void Release()
     {
         hasTouch = false;
+        _keyDrag = 0f;
+    }
+
+    /// <summary>Keeps the drag in hand but takes the finger's next reading as its new reference point, steering nothing.</summary>
+    internal void Reanchor()
+    {
+        _reanchor = hasTouch;
         _keyDrag = 0f;
     }
 
@@ -55,7 +66,14 @@ public sealed class QuilloSteering
                 case TouchPhase.Moved:
                     if (hasTouch) OnTouchMoved(t.Position);
                     break;
+                case TouchPhase.Stationary:
+                    if (hasTouch && _reanchor) OnTouchMoved(t.Position);
+                    break;
+                // A release is the drag's last reading: a flick moved and lifted within one frame moves only there.
                 case TouchPhase.Ended:
+                    if (hasTouch) OnTouchMoved(t.Position);
+                    hasTouch = false;
+                    break;
                 case TouchPhase.Canceled:
                     hasTouch = false;
                     break;
@@ -93,24 +111,36 @@ public sealed class QuilloSteering
     private void OnTouchMoved(Vector2 position)
     {
         var point = ToCanvas(position);
+        if (_reanchor)
+        {
+            _reanchor = false;
+            lastTouchLocation = point;
+            return;
+        }
         if (Drag(point.X - lastTouchLocation.X)) lastTouchLocation = point;
     }
 
     /// <summary>
     /// A sideways drag of <paramref name="dx"/> canvas units since the reference point, from a finger or the steering
-    /// keys. Before the run it starts the run once it is wider than <see cref="AppConstant.LeftRightMoveOffset"/>; during
-    /// the run it steers. True when the drag was used, so the caller's reference point moves on.
+    /// keys. Before the run it starts the run once it is wider than <see cref="AppConstant.LeftRightMoveOffset"/>, and
+    /// what lies beyond that threshold steers at once; during the run it steers. True when the drag was used, so the
+    /// caller's reference point moves on.
     /// </summary>
     private bool Drag(float dx)
     {
         var step = _view.gameStep;
+        var started = false;
         if (step == GameStep.TapToStart)
         {
-            if (MathF.Abs(dx) <= AppConstant.LeftRightMoveOffset) return false;
+            var threshold = AppConstant.LeftRightMoveOffset;
+            if (MathF.Abs(dx) <= threshold) return false;
             _view.OnStartClicked();
-            return true;
+            started = true;
+            // The first threshold's worth of drag started the run; the rest is steering, however fast it came.
+            dx -= MathF.CopySign(threshold, dx);
+            step = _view.gameStep;
         }
-        if (step is not (GameStep.Start or GameStep.PreWin) || !_view.ndMoveGridHolder.IsAlive()) return false;
+        if (step is not (GameStep.Start or GameStep.PreWin) || !_view.ndMoveGridHolder.IsAlive()) return started;
         MoveSideways(_view.ndMoveGridHolder!, dx * DragToWorld);
         return true;
     }

@@ -4,9 +4,15 @@ using Raylib_cs;
 
 namespace Quillo.Desktop.Backend;
 
-/// <summary>The mouse as finger 0 (left button), Esc as the back key, the arrow keys and A/D as steering.</summary>
+/// <summary>
+/// The window's input: the mouse as finger 0 (left button), Esc as the back key, P as the pause key, the arrow keys
+/// and A/D as steering, and the first gamepad plugged in (raw; the engine applies its dead zone and meanings).
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    // raylib keeps up to four pads; the first one plugged in plays.
+    private const int PadSlots = 4;
+
     private Vector2 _last;
     private bool _down;
 
@@ -29,7 +35,29 @@ internal sealed class RaylibInput : IInputSource
         return (right ? 1f : 0f) - (left ? 1f : 0f);
     }
 
-    /// <summary>The phase of finger 0 this frame from the button's state; null while the button is up.</summary>
+    public bool PollPause() => Raylib.IsKeyPressed(KeyboardKey.P);
+
+    public GamepadState PollGamepad()
+    {
+        for (var pad = 0; pad < PadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            var held = GamepadButtons.None;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) held |= GamepadButtons.A;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) held |= GamepadButtons.B;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) held |= GamepadButtons.Start;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) held |= GamepadButtons.DpadLeft;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) held |= GamepadButtons.DpadRight;
+            return new GamepadState(true, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), held);
+        }
+        return default;
+    }
+
+    /// <summary>
+    /// The phase of finger 0 this frame from the button's state; null while the button is up. raylib samples the
+    /// button once a frame, so a flick pressed in one frame and moved and released by the next reads as Began, then
+    /// Ended at the new position: that release carries the drag's last move.
+    /// </summary>
     internal TouchPhase? NextPhase(bool pressed, bool down, bool released, Vector2 position)
     {
         var last = _last;

@@ -67,17 +67,62 @@ public sealed class SteeringTests
         Assert.Equal(atLimit - side * 0.5f, s.Holder.LocalPosition.X, 4);
     }
 
+    /// <summary>
+    /// A flick (pressed, then moved and lifted by the next frame) against the same drag done slowly, before the run
+    /// (where the first 15 canvas units start it) and during it; 60 px stays inside the limits, 150 px passes one.
+    /// </summary>
+    [Theory]
+    [InlineData(60, false, false)]
+    [InlineData(60, false, true)]
+    [InlineData(-60, true, false)]
+    [InlineData(-60, true, true)]
+    [InlineData(150, false, false)]
+    [InlineData(-150, true, true)]
+    public void A_flick_steers_as_far_as_the_same_drag_done_slowly(int pixels, bool duringRun, bool moveBeforeRelease)
+    {
+        (float Moved, float Outermost, float Expected) Play(bool flick)
+        {
+            using var s = new GameplaySession(Open);
+            if (duringRun) s.StartRun();
+            var before = s.Holder.LocalPosition.X;
+            var p = s.Press();
+            var to = p + new Vector2(pixels, 0);
+            if (!flick) s.Game.Touches.Drag(p, to, 40);
+            else if (moveBeforeRelease)
+            {
+                s.Game.Touches.MoveTo(to);
+                s.Game.Touches.Release();
+            }
+            else s.Game.Touches.ReleaseAt(to);
+            s.Game.RunFrames(45);
+            Assert.Equal(GameStep.Start, s.View.gameStep);
+            Assert.False(s.View.steering.hasTouch);
+            var outermost = s.Holder.LocalPosition.X + (pixels < 0 ? s.Helper.maxLeftPosX : s.Helper.maxRightPosX);
+            var canvasUnits = pixels / s.View.canvas!.scaleFactor;
+            if (!duringRun) canvasUnits -= MathF.CopySign(AppConstant.LeftRightMoveOffset, pixels);
+            return (s.Holder.LocalPosition.X - before, outermost, canvasUnits * QuilloSteering.DragToWorld);
+        }
+
+        var slow = Play(flick: false);
+        var fast = Play(flick: true);
+        if (Math.Abs(pixels) == 150) Assert.Equal(MathF.Sign(pixels) * QuilloSteering.SideLimit, slow.Outermost, 5);
+        else Assert.Equal(slow.Expected, slow.Moved, 4);
+        Assert.Equal(slow.Moved, fast.Moved, 4);
+        Assert.Equal(slow.Outermost, fast.Outermost, 5);
+    }
+
     [Fact]
     public void A_group_wider_than_the_limits_only_moves_back_in()
     {
         using var s = new GameplaySession(Open);
         s.StartRun();
+        var x = s.Holder.LocalPosition.X;
         GroupTests.AddPiece(s, new Vector3(3f, 0, 4), 1);
         var p = s.Press();
         s.MoveTo(p + new Vector2(s.Pixels(50), 0));
-        Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
+        Assert.Equal(x, s.Holder.LocalPosition.X, 5);
         s.MoveTo(p + new Vector2(s.Pixels(20), 0));
-        Assert.Equal(-0.3f, s.Holder.LocalPosition.X, 4);
+        Assert.Equal(x - 0.3f, s.Holder.LocalPosition.X, 4);
     }
 
     [Fact]
@@ -92,16 +137,16 @@ public sealed class SteeringTests
         var perFrame = QuilloSteering.KeySteerSpeed / 60f;
         Assert.Equal(8f, perFrame);
 
-        // 8 canvas units a frame: one frame is not past the start threshold of 15, two are.
+        // 8 canvas units a frame: one frame is not past the start threshold of 15, two are, and the 16th unit steers.
         s.Game.Touches.Steer = 1;
         s.Game.RunFrames(1);
         Assert.Equal(GameStep.TapToStart, s.View.gameStep);
         s.Game.RunFrames(1);
         Assert.Equal(GameStep.Start, s.View.gameStep);
-        Assert.Equal(0f, s.Holder.LocalPosition.X, 5);
+        Assert.Equal(1 * QuilloSteering.DragToWorld, s.Holder.LocalPosition.X, 5);
 
         s.Game.RunFrames(10);
-        Assert.Equal(10 * perFrame * QuilloSteering.DragToWorld, s.Holder.LocalPosition.X, 4);
+        Assert.Equal((10 * perFrame + 1) * QuilloSteering.DragToWorld, s.Holder.LocalPosition.X, 4);
         s.Game.Touches.Steer = -1;
         s.Game.RunFrames(120);
         Assert.Equal(-QuilloSteering.SideLimit, s.Holder.LocalPosition.X, 5);

@@ -29,6 +29,9 @@ public sealed class BackendTests
             (true, false, true, a, TouchPhase.Began),
             (false, false, false, a, TouchPhase.Ended),
             (false, false, false, a, null),
+            // A flick moved and released by the next frame: no move, the release at the new point carries it.
+            (true, true, false, a, TouchPhase.Began),
+            (false, false, true, b, TouchPhase.Ended),
         ];
         for (var i = 0; i < frames.Length; i++)
         {
