@@ -10,8 +10,9 @@ namespace Quillo.Framework;
 /// The stack of open dialogs and the one dimming overlay that lies directly under the top dialog. Dialogs and the
 /// overlay are children of the scene's "Canvas", the overlay kept just before the top dialog in the child order
 /// (so it covers everything else and takes the touches meant for what lies beneath). The overlay exists exactly
-/// while a dialog is open. A push raises "DialogPoped", a close "DialogClosed" on the bus. The back key presses the
-/// top dialog's close button (<see cref="IDialogCloseButton"/>).
+/// while a dialog is open. A push raises "DialogPoped", a close "DialogClosed" on the bus. While a dialog is open the
+/// back key is the stack's: it presses the top dialog's close button (<see cref="IDialogCloseButton"/>), and the
+/// gamepad's A its main button (<see cref="IDialogMainButton"/>).
 /// Dialogs destroyed behind the stack's back (a scene load) count as closed and are dropped from it.
 /// </summary>
 public sealed class DialogManager : ManagerSingleton<DialogManager>
@@ -116,21 +117,34 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
         overLay = node;
     }
 
-    /// <summary>The pop-in: from 0.8 to 1.05, 0.98 and 1 in x and y, elastic steps of 0.066, 0.05 and 0.084 s.</summary>
+    /// <summary>
+    /// The pop-in: from 0.8 to 1.05, 0.98 and 1 in x and y, elastic steps of 0.066, 0.05 and 0.084 s, on unscaled
+    /// time, so a dialog over a game standing still (time scale 0) pops in all the same.
+    /// </summary>
     public void ShowDialogAnim(Node panel)
     {
         panel.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         Sequence.Create(panel)
+            .SetUnscaled()
             .Append(Tween.Scale(panel, new Vector3(1.05f, 1.05f, 1f), 0.066f).SetEase(Ease.OutElastic))
             .Append(Tween.Scale(panel, new Vector3(0.98f, 0.98f, 1f), 0.05f).SetEase(Ease.OutElastic))
             .Append(Tween.Scale(panel, Vector3.One, 0.084f).SetEase(Ease.OutElastic));
     }
 
-    /// <summary>The back key presses the top dialog's close button, when it has one that can be pressed now.</summary>
+    /// <summary>
+    /// The back key presses the top dialog's close button and the gamepad's A its main button, when the dialog has one
+    /// that can be pressed now. The back key is taken whenever a dialog is open, so nothing under the dialog acts on it.
+    /// </summary>
     protected internal override void Update()
     {
-        if (!Input.backPressed || !HasDialog()) return;
-        var button = dialogStack[^1].GetComponent<IDialogCloseButton>()?.CloseButton;
+        if (!HasDialog()) return;
+        var top = dialogStack[^1];
+        if (Input.TakeBack()) Press(top.GetComponent<IDialogCloseButton>()?.CloseButton);
+        else if (Input.confirmPressed) Press(top.GetComponent<IDialogMainButton>()?.MainButton);
+    }
+
+    private static void Press(Button? button)
+    {
         if (button.IsAlive() && button!.IsActiveAndEnabled) button.Click();
     }
 

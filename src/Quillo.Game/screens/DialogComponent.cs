@@ -12,7 +12,7 @@ namespace Quillo.Screens;
 /// <see cref="OnClosed"/>, where the dialog calls back its opener. Every button handler starts with
 /// <see cref="PlayButtonSound"/>. A dialog closed twice does nothing the second time.
 /// </summary>
-public abstract class DialogComponent : Component, IDialogCloseButton
+public abstract class DialogComponent : Component, IDialogCloseButton, IDialogMainButton
 {
     public const string ButtonSound = "button";
 
@@ -24,6 +24,25 @@ public abstract class DialogComponent : Component, IDialogCloseButton
     public Button? btnClose;
 
     Button? IDialogCloseButton.CloseButton => btnClose;
+
+    /// <summary>
+    /// The dialog's main button, set in its screen resource: the first of these that is shown. A dialog with a panel
+    /// per state lists one button per panel (the result screen's Claim and Retry); the list is empty for a dialog
+    /// with nothing to confirm.
+    /// </summary>
+    public List<Button> mainButtons = new();
+
+    Button? IDialogMainButton.MainButton
+    {
+        get
+        {
+            foreach (var button in mainButtons)
+            {
+                if (button.IsAlive() && button.IsActiveAndEnabled) return button;
+            }
+            return null;
+        }
+    }
 
     /// <summary>True once <see cref="Close"/> ran.</summary>
     public bool IsClosed => _closed;
