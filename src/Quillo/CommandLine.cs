@@ -27,8 +27,16 @@ internal sealed class CommandLine
 
         In the window:
           drag with the mouse, or hold Left/Right or A/D   steer the cannons (a sideways drag also starts a level)
+          Esc or P, the pause button                       pause a level (Esc or P again resumes);
+                                                           leaving the window pauses it too
+          Esc                                              back, or close the dialog in front
           F11                                              full screen on and off
-          Esc                                              back
+
+        With a gamepad (the first one plugged in):
+          left stick or d-pad                              steer, as Left/Right do
+          Start                                            pause and resume a level
+          A                                                press the main button of the dialog in front
+          B                                                back, as Esc
 
         Exit codes: 0 done, 1 screenshot not written, 2 bad usage, 3 no display,
           4 the game cannot go on (a design table or a level cannot be built; the

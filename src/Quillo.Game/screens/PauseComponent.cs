@@ -6,7 +6,8 @@ namespace Quillo.Screens;
 
 /// <summary>
 /// The pause dialog ("Prefabs/PauseView"): resume and restart call the opener's action and then close; home closes,
-/// restores normal speed and goes back to the title selection. The bottom banner is up while it is shown.
+/// restores normal speed, tells the opener and goes back to the title selection. The bottom banner is up while it is
+/// shown. It opens over a game at time scale 0, so nothing of it may run on game time.
 /// </summary>
 public sealed class PauseComponent : BannerDialogComponent
 {
@@ -14,16 +15,21 @@ public sealed class PauseComponent : BannerDialogComponent
 
     public Action? resumeAction;
     public Action? restartAction;
+
+    /// <summary>Runs when home was pressed, after the dialog closed and before the title selection loads.</summary>
+    public Action? homeAction;
+
     public Button? btnResume;
     public Button? btnRestart;
 
     /// <summary>Opens the dialog; none (logged) when its resource is missing.</summary>
-    public static PauseComponent? CreateAndPop(Action? resumeAction, Action? restartAction)
+    public static PauseComponent? CreateAndPop(Action? resumeAction, Action? restartAction, Action? homeAction = null)
     {
         var dialog = Create<PauseComponent>(ResourceName);
         if (dialog == null) return null;
         dialog.resumeAction = resumeAction;
         dialog.restartAction = restartAction;
+        dialog.homeAction = homeAction;
         dialog.Popup();
         return dialog;
     }
@@ -50,6 +56,7 @@ public sealed class PauseComponent : BannerDialogComponent
         PlayButtonSound();
         Close();
         Time.timeScale = 1f;
+        homeAction?.Invoke();
         BackComponent.LoadSelectScene();
     }
 }

@@ -14,6 +14,9 @@ public sealed class ExecutableTests
         Assert.Contains("section \"The data folder\"", run.StdOut);
         Assert.Contains("Left/Right or A/D", run.StdOut);
         Assert.Contains("F11", run.StdOut);
+        Assert.Contains("Esc or P, the pause button", run.StdOut);
+        Assert.Contains("With a gamepad", run.StdOut);
+        foreach (var pad in new[] { "left stick or d-pad", "Start ", "A  ", "B  " }) Assert.Contains("\n  " + pad, run.StdOut.ReplaceLineEndings("\n"));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ namespace Quillo.ArtGen.Generators;
 /// <item>slot_window — the gold-framed window of the multiplier slot, sliced; ribbon — a title banner, sliced across;</item>
 /// <item>icon_coin — the small diamond of counters and prizes; diamond_2 — the big diamond of rewards;</item>
 /// <item>buff_1 — the fire-power upgrade (a bolt with a plus);</item>
-/// <item>icon_close, icon_settings, icon_skin (shirt on a hanger), icon_challenge (trophy), icon_back (arrow), icon_video
+/// <item>icon_close, icon_settings, icon_skin (shirt on a hanger), icon_challenge (trophy), icon_back (arrow), icon_pause, icon_video
 /// (play badge), icon_key, icon_star, icon_lock, icon_check, red_dot (reminder);</item>
 /// <item>icon_sound, icon_music, icon_vibrate — white glyphs of the settings switches; toggle_on, toggle_off — the switches;</item>
 /// <item>dot_on, dot_off — page dots; hand, drag_arrows — the drag-to-steer hint;</item>
@@ -156,6 +156,11 @@ public static class UiAtlas
         {
             var arrow = Sdf.Grow(Sdf.Polygon(new(22, 64), new(62, 26), new(62, 48), new(104, 48), new(104, 80), new(62, 80), new(62, 102)), 4);
             Outlined(c, arrow, Rgba.White, 5, Palette.Ink);
+        });
+        yield return new("icon_pause", 128, 128, c =>
+        {
+            var bars = Sdf.Union(Sdf.Box(30, 24, 56, 104, 9), Sdf.Box(72, 24, 98, 104, 9));
+            Outlined(c, bars, Rgba.White, 5, Palette.Ink);
         });
         yield return new("icon_video", 112, 80, c =>
         {
