@@ -94,6 +94,9 @@ public sealed class QuilloGameView : Component
     /// <summary>The challenge button; it gives way to the progress bar with the other level widgets.</summary>
     public Node? ndChallenge;
 
+    /// <summary>The pause button, shown while the run goes (where the settings button stood before it).</summary>
+    public Node? ndPause;
+
     /// <summary>The level's root component once it is built; null when the level resource is missing.</summary>
     public QuilloLevelComponent? level;
 
@@ -102,6 +105,9 @@ public sealed class QuilloGameView : Component
 
     /// <summary>The bullets the pieces fire, reused shot after shot.</summary>
     public readonly QuilloBulletPool bullets;
+
+    /// <summary>The pause of the run: its dialog, the keys and the focus that open it.</summary>
+    public readonly QuilloRunPause pause;
 
     /// <summary>The throttle of the run's hit, loss and join feedback.</summary>
     public readonly QuilloFeedbackPacer feedback = new();
@@ -122,6 +128,7 @@ public sealed class QuilloGameView : Component
     {
         steering = new QuilloSteering(this);
         bullets = new QuilloBulletPool(this);
+        pause = new QuilloRunPause(this);
     }
 
     protected internal override void Start()
@@ -234,7 +241,7 @@ public sealed class QuilloGameView : Component
 
     protected internal override void Update()
     {
-        if (stopped || level == null) return;
+        if (stopped || level == null || pause.WhilePaused()) return;
         var dt = Time.deltaTime;
         switch (gameStep)
         {
@@ -270,6 +277,18 @@ public sealed class QuilloGameView : Component
                 break;
             }
         }
+        pause.AfterStep();
+    }
+
+    /// <summary>The window losing focus pauses the run, as a desktop game does.</summary>
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) pause.Pause();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) pause.Pause();
     }
 
     private void MoveForward(float d)
@@ -301,6 +320,7 @@ public sealed class QuilloGameView : Component
         Show(ndClear, false);
         Show(ndChallenge, false);
         Show(ndLevelProgress, true);
+        Show(ndPause, true);
         if (ndDiamonds.IsAlive() && ndDiamonds!.GetComponent<RectTransform>() is { } diamonds)
         {
             diamonds.anchoredPosition = DiamondsRunPosition;
@@ -362,6 +382,7 @@ public sealed class QuilloGameView : Component
         AudioPlayer.Instance.VibrateShort();
         CameraMover()?.Stop();
         gameStep = GameStep.End;
+        Show(ndPause, false);
         ShowFailView();
     }
 
@@ -376,6 +397,7 @@ public sealed class QuilloGameView : Component
     {
         if (gameStep == GameStep.Win) return;
         gameStep = GameStep.Win;
+        Show(ndPause, false);
         CameraMover()?.Stop();
         if (successEffect.IsAlive())
         {
@@ -453,6 +475,7 @@ public sealed class QuilloGameView : Component
         PutInMoveHolder(piece);
         steering.Release();
         gameStep = GameStep.Start;
+        Show(ndPause, true);
         CameraMover()?.Move();
     }
 
@@ -512,8 +535,12 @@ public sealed class QuilloGameView : Component
         Runtime.Current.Scenes.LoadScene(AppsMan.Instance.IsUnion() ? BackComponent.SelectScene : QuilloMainHome.SceneName);
     }
 
-    /// <summary>The pause button: only its sound.</summary>
-    public void OnPauseClicked() => AudioPlayer.Instance.PlayEffectByKey("button");
+    /// <summary>The pause button: pauses the run (<see cref="QuilloRunPause"/>).</summary>
+    public void OnPauseClicked()
+    {
+        AudioPlayer.Instance.PlayEffectByKey("button");
+        pause.Pause();
+    }
 
     /// <summary>The skip button: the run holds still while the video plays; a watched one skips to the next level.</summary>
     public void OnSkipClicked()
@@ -530,6 +557,7 @@ public sealed class QuilloGameView : Component
     protected internal override void OnDestroy()
     {
         var runtime = Runtime.CurrentOrNull;
+        if (runtime != null) pause.OnViewDestroyed();
         if (runtime != null && _gravityScaled && gravityScale != 0) runtime.Physics.Gravity /= gravityScale;
         if (instance == this) instance = null;
         if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillo.Bot;
 using Quillo.Engine.Core;
 using Quillo.Framework;
 using Quillo.Screens;
@@ -90,10 +91,12 @@ public sealed class QuilloRunPause
         GameMan.Instance.CheckAndEnterGameScene();
     }
 
+    // Home leaves a challenge run, so the next run from the home screen is a normal one.
     private void Home()
     {
         _dialog = null;
         TrackQuit("home");
+        GameMan.Instance.challenges.active = false;
     }
 
     private void TrackQuit(string way)

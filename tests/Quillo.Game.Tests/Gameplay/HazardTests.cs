@@ -23,7 +23,7 @@ public sealed class HazardTests
     private static string Item(string prefab, string name, float x, float z, string set = "") =>
         $"{{\"prefab\":\"{Items}{prefab}\",\"name\":\"{name}\",\"position\":[{x},0,{z}]" + (set.Length > 0 ? $",\"set\":{{{set}}}" : "") + "}";
 
-    private static string HazardLevel() => FixtureLevels.Level(200,
+    internal static string HazardLevel() => FixtureLevels.Level(200,
         Mover("Mover", 40),
         Pendulum("Pendulum", 1, 50),
         Item("Hammer", "Hammer", -3.5f, 60, "\"QuilloHammerComponent.isLeft\":true"),
@@ -33,7 +33,7 @@ public sealed class HazardTests
         Item("Gem", "Gem", 4.5f, 95),
         FixtureLevels.Wall("Stop", 0, 25, 500));
 
-    private static string[] Movers => new[] { "Mover/Block", "Pendulum/Ball", "Rocker", "Spinner", "Crusher/Block", "Gem" };
+    internal static string[] Movers => new[] { "Mover/Block", "Pendulum/Ball", "Rocker", "Spinner", "Crusher/Block", "Gem" };
 
     private static Dictionary<string, (Vector3, Quaternion)> Poses(GameplaySession s, IEnumerable<string> paths) =>
         paths.ToDictionary(p => p, p =>
