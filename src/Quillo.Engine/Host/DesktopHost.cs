@@ -87,9 +87,21 @@ public sealed class DesktopHost : IDeviceHost
         _framesSinceAttach++;
         RemoteConfig.Update(_framesSinceAttach, Settings.RemoteConfigDelayFrames);
         Ads.Update(dt, Unattended);
+        CloseOnBack();
         Device.Update(dt);
         Sharing.Update(dt);
         SyncOverlay();
+    }
+
+    // The back key (Esc, a gamepad's B) closes the card in front, as its close button does: a player without a mouse
+    // is never stuck behind an ad or the review card, and the game under it never sees that press.
+    private void CloseOnBack()
+    {
+        var adShown = Ads.Showing != DesktopAdKind.None;
+        if (!adShown && !Review.IsCardShown) return;
+        if (!_runtime!.Input.TakeBack()) return;
+        if (adShown) Ads.Close();
+        else Review.Close();
     }
 
     private bool Unattended => AutoCloseAds || Settings.AutoCloseAds;

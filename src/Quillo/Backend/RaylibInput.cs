@@ -15,10 +15,19 @@ internal sealed class RaylibInput : IInputSource
 
     private Vector2 _last;
     private bool _down;
+    private bool _pausePressed;
 
     public void Poll(List<Touch> touches, out bool backPressed)
     {
-        backPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // raylib samples a key's state once a frame, so a key pressed and let go within one frame is not "pressed";
+        // its queue of this frame's presses misses none (and holds no repeats).
+        backPressed = false;
+        _pausePressed = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.Escape) backPressed = true;
+            else if (key == (int)KeyboardKey.P) _pausePressed = true;
+        }
         var position = Raylib.GetMousePosition();
         var phase = NextPhase(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -35,7 +44,7 @@ internal sealed class RaylibInput : IInputSource
         return (right ? 1f : 0f) - (left ? 1f : 0f);
     }
 
-    public bool PollPause() => Raylib.IsKeyPressed(KeyboardKey.P);
+    public bool PollPause() => _pausePressed;
 
     public GamepadState PollGamepad()
     {

@@ -410,6 +410,30 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True((bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
     }
 
+    [Fact]
+    public void The_back_key_closes_the_ad_or_the_review_card_in_front_and_goes_no_further()
+    {
+        var fx = Start();
+        _host.CallStatic("showRewardVideoAd", "Economy");
+        fx.RunFrames(30);
+        _input.PressBack();
+        fx.RunFrames(1);
+        Assert.Equal(DesktopAdKind.None, _host.Ads.Showing);
+        Assert.False(fx.Runtime.Input.BackPressed);
+        fx.RunFrames(1);
+        Assert.True((bool)JObject.Parse(_receiver.Ads[1].Payload)["isSkipped"]!);
+
+        _host.CallStatic("launchAppReview");
+        _input.PressBack();
+        fx.RunFrames(1);
+        Assert.False(_host.Review.IsCardShown);
+        Assert.Empty(_opened);
+
+        _input.PressBack();
+        fx.RunFrames(1);
+        Assert.True(fx.Runtime.Input.BackPressed);
+    }
+
     [Theory]
     [InlineData("Interstitial/Close")]
     [InlineData("Interstitial/Card")]
