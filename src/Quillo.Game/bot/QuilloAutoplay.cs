@@ -210,6 +210,7 @@ public sealed class QuilloAutoplay : Component
         _record.Won = view.gameStep == GameStep.Win;
         _record.Multiplier = _record.Won ? view.rewardMulti : 0f;
         _record.Frames = Time.frameCount - _record.StartFrame;
+        _record.EndFrame = Time.frameCount;
         _record.Millis = Stopwatch.GetElapsedTime(_record.StartTicks).TotalMilliseconds;
         _lastEndFrame = Time.frameCount;
     }
@@ -236,7 +237,7 @@ public sealed class QuilloAutoplay : Component
         // The visit's diamonds stay on the progression manager until the next visit starts.
         var chest = r.ChestVisited && GameMan.HasInstance ? GameMan.Instance.giftDiamonds : 0;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"level\":{r.Level},\"layout\":{r.Layout},\"outcome\":\"{(r.Won ? "win" : "fail")}\",\"multiplier\":{r.Multiplier:0.0},\"diamonds\":{diamonds},\"chest\":{chest},\"frames\":{r.Frames},\"ms\":{r.Millis:0.0}}}");
+            $"{{\"level\":{r.Level},\"layout\":{r.Layout},\"outcome\":\"{(r.Won ? "win" : "fail")}\",\"multiplier\":{r.Multiplier:0.0},\"diamonds\":{diamonds},\"chest\":{chest},\"frames\":{r.Frames},\"endFrame\":{r.EndFrame},\"ms\":{r.Millis:0.0}}}");
         Console.Out.WriteLine(line);
         Console.Out.Flush();
     }
@@ -262,6 +263,7 @@ public sealed class QuilloAutoplay : Component
         public bool Won;
         public float Multiplier;
         public long Frames;
+        public long EndFrame;
         public double Millis;
     }
 }
