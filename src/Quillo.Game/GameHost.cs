@@ -21,8 +21,10 @@ public sealed class GameHost : IDisposable
             Touches = new ScriptedInput();
             options.InputSource = Touches;
         }
+        ResourceStore.RegisterComponentAssembly(typeof(GameHost).Assembly);
         var runtimeOptions = new RuntimeOptions
         {
+            App = GameNames.App,
             DataDir = options.DataDir,
             Seed = options.Seed,
             Headless = options.Headless,

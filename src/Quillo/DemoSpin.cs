@@ -8,7 +8,7 @@ internal sealed class DemoSpin : Component
 {
     public float degreesPerSecond { get; set; } = 30f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Node.RotateAroundLocalAxis(Vector3.UnitY, degreesPerSecond * Time.deltaTime);
     }

@@ -6,6 +6,8 @@ namespace Quillo.Engine.Tests;
 /// <summary>A fresh headless runtime for one test; disposing it shuts the runtime down.</summary>
 public sealed class EngineFixture : IDisposable
 {
+    static EngineFixture() => ResourceStore.RegisterComponentAssembly(typeof(EngineFixture).Assembly);
+
     public EngineFixture(Action<RuntimeOptions>? configure = null)
     {
         var options = new RuntimeOptions { DataDir = Directory.CreateTempSubdirectory("quillo-test-").FullName };

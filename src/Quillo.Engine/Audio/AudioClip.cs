@@ -21,8 +21,8 @@ public sealed class AudioClip
 
     public float Length { get; }
 
-    /// <summary>Backend-owned playable form, created on first play.</summary>
-    internal object? BackendHandle { get; set; }
+    /// <summary>The audio backend's playable form, which the backend creates on first play and alone reads; the engine never touches it.</summary>
+    public object? BackendHandle { get; set; }
 
     public string name => System.IO.Path.GetFileName(Path);
 }

@@ -12,7 +12,10 @@ public sealed class RuntimeOptions
     /// <summary>Where resources are read from, first match wins (an in-memory root before the content folder lets a test mount fixtures).</summary>
     public List<IContentRoot> ContentRoots { get; } = new();
 
-    /// <summary>The persistent data folder; null means the user's data home + "/Quillo".</summary>
+    /// <summary>The names the engine needs from the game: data folder, localization, app settings, host atlas, package.</summary>
+    public AppNames App { get; set; } = new();
+
+    /// <summary>The persistent data folder; null means the user's data home followed by <see cref="AppNames.DataFolderName"/>.</summary>
     public string? DataDir { get; set; }
 
     public int Seed { get; set; } = 1;

@@ -53,7 +53,7 @@ public sealed class DesktopHost : IDeviceHost
         _runtime = runtime;
         var folder = runtime.Platform.DataFolder;
         Func<DateTime> clock = () => UtcNow();
-        _settings = new DesktopHostSettingsFile(folder);
+        _settings = new DesktopHostSettingsFile(folder, runtime.Options.App.PackageName);
         _settings.Refresh(force: true);
         _ads = new DesktopAds(_settings, runtime.HostCallbacks);
         _analytics = new DesktopAnalytics(folder, clock);

@@ -8,7 +8,7 @@ namespace Quillo.Engine.Host;
 /// <summary>
 /// What the desktop host draws over the game: the bottom banner strip, the full-screen interstitial and rewarded
 /// video, the rating card and the share toast. It wears the game's own look (the rounded panels and buttons of
-/// the atlas "Quillo/UI", the game's font and colours); without that atlas it draws flat shapes. It is one canvas
+/// the game's host atlas (<see cref="AppNames.HostAtlas"/>), font and colours); without that atlas it draws flat shapes. It is one canvas
 /// above every game canvas, kept across scene loads and hidden from searches by name. The full-screen panels take
 /// every touch, so nothing reaches the game while they show.
 /// </summary>
@@ -19,7 +19,6 @@ internal sealed class DesktopHostOverlay
     /// <summary>Above any canvas the game makes.</summary>
     public const int SortOrder = 30000;
 
-    private const string Atlas = "Quillo/UI";
     /// <summary>The banner strip's height in canvas units of the whole window.</summary>
     public const float BannerHeight = 170f;
 
@@ -161,7 +160,7 @@ internal sealed class DesktopHostOverlay
 
     private Sprite? Sprite(string name)
     {
-        var path = Atlas + ":" + name;
+        var path = _runtime.Options.App.HostAtlas + ":" + name;
         return _runtime.Resources.Exists<Sprite>(path) ? _runtime.Resources.Load<Sprite>(path) : null;
     }
 

@@ -55,8 +55,8 @@ public sealed class DesktopHostSettings
     /// <summary>Reports a notched screen whatever the window shape.</summary>
     [JsonProperty("isNotch")] public bool IsNotch { get; set; }
 
-    /// <summary>The app's own package, whose store page the rating card's rate button opens.</summary>
-    [JsonProperty("packageName")] public string PackageName { get; set; } = "com.pebblora.quillogame";
+    /// <summary>The app's own package, whose store page the rating card's rate button opens; the game names it when it boots.</summary>
+    [JsonProperty("packageName")] public string PackageName { get; set; } = "";
 
     /// <summary>The player pressed the rating card's rate button: the card never shows again.</summary>
     [JsonProperty("reviewRated")] public bool ReviewRated { get; set; }

@@ -11,12 +11,15 @@ namespace Quillo.Engine.Host;
 internal sealed class DesktopHostSettingsFile
 {
     private readonly string _path;
+    private readonly string _packageName;
     private DateTime _stamp;
     private bool _writable = true;
 
-    public DesktopHostSettingsFile(string folder)
+    /// <param name="packageName">The package the game names, the default of <see cref="DesktopHostSettings.PackageName"/>.</param>
+    public DesktopHostSettingsFile(string folder, string packageName)
     {
         _path = Path.Combine(folder, DesktopHostSettings.FileName);
+        _packageName = packageName;
     }
 
     /// <summary>The settings as last read.</summary>
@@ -29,7 +32,7 @@ internal sealed class DesktopHostSettingsFile
         if (!force && stamp == _stamp) return Current;
         _stamp = stamp;
         var obj = UnreadableFile.ReadJsonObject(_path, "desktop host settings", "using the defaults", out _writable);
-        var settings = new DesktopHostSettings();
+        var settings = new DesktopHostSettings { PackageName = _packageName };
         if (obj != null)
         {
             try

@@ -6,23 +6,26 @@ namespace Quillo.Engine.Platform;
 
 /// <summary>
 /// The endpoint addresses the game reads (promotion document host, web pages, support mail, store page prefix):
-/// the text resource "Quillo/Config/AppSettings", overridden key by key by "AppSettings.json" in the data folder.
+/// a text resource of the game (<see cref="AppNames.AppSettingsPath"/>), overridden key by key by "AppSettings.json"
+/// in the data folder.
 /// An absent or empty address reads as "" and switches its feature off.
 /// </summary>
 public sealed class AppSettings
 {
-    public const string ResourcePath = "Quillo/Config/AppSettings";
     public const string OverrideFileName = "AppSettings.json";
 
     private readonly Func<string, string?> _loadText;
+    private readonly string _resourcePath;
     private readonly string _overridePath;
     private Dictionary<string, string>? _values;
 
     /// <param name="loadText">Reads a text resource by path, null when it does not exist.</param>
     /// <param name="dataFolder">The folder that may hold the override file.</param>
-    public AppSettings(Func<string, string?> loadText, string dataFolder)
+    /// <param name="resourcePath">The text resource of the shipped values.</param>
+    public AppSettings(Func<string, string?> loadText, string dataFolder, string resourcePath)
     {
         _loadText = loadText;
+        _resourcePath = resourcePath;
         _overridePath = Path.Combine(dataFolder, OverrideFileName);
     }
 
@@ -39,9 +42,9 @@ public sealed class AppSettings
     private Dictionary<string, string> Load()
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        var shipped = _loadText(ResourcePath);
-        if (shipped == null) Log.Warning($"app settings: no resource {ResourcePath}; every address is off");
-        else Merge(values, shipped, ResourcePath);
+        var shipped = _loadText(_resourcePath);
+        if (shipped == null) Log.Warning($"app settings: no resource {_resourcePath}; every address is off");
+        else Merge(values, shipped, _resourcePath);
         var local = BoundedFile.ReadText(_overridePath, "app settings", "using the shipped values", out bool _);
         if (local != null) Merge(values, local, _overridePath);
         return values;

@@ -7,7 +7,8 @@ namespace Quillo.Engine.Platform;
 
 /// <summary>
 /// The current language and the translation of the game's terms. A language's terms are the text resource
-/// "Quillo/Localization/&lt;Language&gt;", a flat JSON object term → text, read when a term is first asked for.
+/// &lt;folder&gt;&lt;Language&gt; (the game's <see cref="AppNames.LocalizationFolder"/>), a flat JSON object term → text, read
+/// when a term is first asked for.
 /// English stands behind every other language: a term a language lacks shows in English (logged once per term and
 /// language), and a language whose file is missing or broken shows wholly in English (logged once, the file left as
 /// it is). A term English lacks too shows as the term itself, logged once.
@@ -15,9 +16,9 @@ namespace Quillo.Engine.Platform;
 public sealed class Localization
 {
     public const string DefaultLanguage = "English";
-    public const string ResourceFolder = "Quillo/Localization/";
 
     private readonly Func<string, string?> _loadText;
+    private readonly string _folder;
     private readonly Dictionary<string, string> _terms = new();
     private readonly Dictionary<string, string> _english = new();
     private readonly HashSet<string> _reportedMissing = new();
@@ -26,9 +27,11 @@ public sealed class Localization
     private bool _englishLoaded;
 
     /// <param name="loadText">Reads a text resource by path, null when it does not exist.</param>
-    public Localization(Func<string, string?> loadText)
+    /// <param name="folder">The resource folder of the languages, ending in "/".</param>
+    public Localization(Func<string, string?> loadText, string folder)
     {
         _loadText = loadText;
+        _folder = folder;
     }
 
     /// <summary>The language whose terms <see cref="Get"/> answers with; setting it switches the terms.</summary>
@@ -53,7 +56,7 @@ public sealed class Localization
     /// <summary>True when the language has a localization file that reads as a JSON object.</summary>
     public bool Has(string language)
     {
-        var text = _loadText(ResourceFolder + language);
+        var text = _loadText(_folder + language);
         if (text == null) return false;
         try
         {
@@ -113,7 +116,7 @@ public sealed class Localization
 
     private void Read(string language, Dictionary<string, string> into, string fallback)
     {
-        var path = ResourceFolder + language;
+        var path = _folder + language;
         var text = _loadText(path);
         if (text == null)
         {

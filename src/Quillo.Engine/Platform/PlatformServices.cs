@@ -14,11 +14,12 @@ public sealed class PlatformServices
     {
         _options = options;
         _runtime = runtime;
-        DataFolder = Platform.DataFolder.Ensure(Platform.DataFolder.Resolve(options.DataDir));
+        var app = options.App;
+        DataFolder = Platform.DataFolder.Ensure(Platform.DataFolder.Resolve(options.DataDir, app.DataFolderName), app.DataFolderName);
         Settings = new SettingsStore(DataFolder);
         Urls = new UrlOpener();
-        Localization = new Localization(LoadText);
-        AppSettings = new AppSettings(LoadText, DataFolder);
+        Localization = new Localization(LoadText, app.LocalizationFolder);
+        AppSettings = new AppSettings(LoadText, DataFolder, app.AppSettingsPath);
     }
 
     /// <summary>The persistent data folder (exists).</summary>

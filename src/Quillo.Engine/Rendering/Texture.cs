@@ -19,6 +19,6 @@ public sealed class Texture
     /// <summary>Sampled nearest-neighbour instead of smoothed (pixel art, animated GIF frames).</summary>
     public bool PointFilter { get; set; }
 
-    /// <summary>Backend-owned GPU form.</summary>
-    internal object? BackendHandle { get; set; }
+    /// <summary>The renderer's GPU form, which the renderer creates and alone reads; the engine never touches it.</summary>
+    public object? BackendHandle { get; set; }
 }

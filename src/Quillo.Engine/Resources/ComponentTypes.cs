@@ -4,17 +4,18 @@ using Quillo.Engine.Core;
 namespace Quillo.Engine.Resources;
 
 /// <summary>
-/// Finds component types by simple class name for the resource loader: every <see cref="Component"/> subclass of the
-/// loaded assemblies whose name starts with "Quillo", plus types registered by hand. Abstract types are known too, so
-/// handlers and overrides may name a base class; only a concrete type can be created. Assemblies
-/// loaded later (the game's, once it is referenced) are picked up on the next miss.
+/// Finds component types by simple class name for the resource loader: the engine's own components, every
+/// <see cref="Component"/> subclass of the assemblies the game registers when it boots, and types registered one by
+/// one. Abstract types are known too, so handlers and overrides may name a base class; only a concrete type can be
+/// created.
 /// </summary>
 internal static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
-    private static int _assemblyCount;
+
+    static ComponentTypes() => RegisterAssembly(typeof(Component).Assembly);
 
     public static void Register(Type type)
     {
@@ -22,13 +23,24 @@ internal static class ComponentTypes
         lock (Gate) Add(type);
     }
 
+    /// <summary>Makes every component type of <paramref name="assembly"/> known; registering it again does nothing.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Scanned.Add(assembly)) return;
+            foreach (var type in TypesOf(assembly))
+            {
+                if (IsUsable(type)) Add(type);
+            }
+        }
+    }
+
     /// <summary>The type with that simple name; null with <paramref name="error"/> when unknown or ambiguous.</summary>
     public static Type? Find(string name, out string? error)
     {
         lock (Gate)
         {
-            ScanNewAssemblies(loadReferences: false);
-            if (!ByName.ContainsKey(name)) ScanNewAssemblies(loadReferences: true);
             if (!ByName.TryGetValue(name, out var types))
             {
                 error = $"unknown component type '{name}'";
@@ -43,45 +55,6 @@ internal static class ComponentTypes
             return types[0];
         }
     }
-
-    // The game's assembly is loaded only once code touches it; following the references of the loaded "Quillo"
-    // assemblies finds it before a scene of game components is read.
-    private static void ScanNewAssemblies(bool loadReferences)
-    {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies();
-        if (loadReferences)
-        {
-            foreach (var asm in loaded)
-            {
-                if (!IsOurs(asm.GetName())) continue;
-                foreach (var reference in asm.GetReferencedAssemblies())
-                {
-                    if (!IsOurs(reference) || loaded.Any(a => AssemblyName.ReferenceMatchesDefinition(reference, a.GetName()))) continue;
-                    try
-                    {
-                        Assembly.Load(reference);
-                    }
-                    catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
-                    {
-                        Log.Warning($"component scan: cannot load {reference.Name}: {ex.Message}");
-                    }
-                }
-            }
-            loaded = AppDomain.CurrentDomain.GetAssemblies();
-        }
-        if (loaded.Length == _assemblyCount) return;
-        _assemblyCount = loaded.Length;
-        foreach (var asm in loaded)
-        {
-            if (!IsOurs(asm.GetName()) || !Scanned.Add(asm)) continue;
-            foreach (var type in TypesOf(asm))
-            {
-                if (IsUsable(type)) Add(type);
-            }
-        }
-    }
-
-    private static bool IsOurs(AssemblyName name) => name.Name != null && name.Name.StartsWith("Quillo", StringComparison.Ordinal);
 
     private static IEnumerable<Type> TypesOf(Assembly asm)
     {

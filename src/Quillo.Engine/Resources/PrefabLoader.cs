@@ -24,7 +24,7 @@ namespace Quillo.Engine.Resources;
 /// "active" (default true; an inactive node is built inactive), "position" [x,y,z], "rotation" [x,y,z] in Euler degrees,
 /// "scale" [x,y,z], "components" (list), "children" (list of nodes). Any other key is an error.</item>
 /// <item>A component is an object with "type" (the simple class name of a concrete <see cref="Component"/> subclass in a
-/// "Quillo…" assembly, or one registered with <see cref="ResourceStore.RegisterComponentType"/>) and, for the rest of its keys,
+/// registered assembly, or one registered with <see cref="ResourceStore.RegisterComponentType"/>) and, for the rest of its keys,
 /// values of its public instance fields or public settable properties of exactly that name. Unset members keep the
 /// values the class gives them.</item>
 /// <item>Values by the member's declared type: int, long, float, double (JSON numbers; integers must be whole); string;

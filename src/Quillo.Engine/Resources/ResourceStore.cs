@@ -53,8 +53,11 @@ public sealed class ResourceStore
     /// <summary>Where loading time goes: files read, JSON parsed, templates and bindings made, pictures decoded.</summary>
     public StageTimes Stages { get; }
 
-    /// <summary>Makes a component type known to prefabs by its simple name, for types outside the scanned "Quillo…" assemblies.</summary>
+    /// <summary>Makes a component type known to prefabs by its simple name, for a type outside a registered assembly.</summary>
     public static void RegisterComponentType(Type type) => ComponentTypes.Register(type);
+
+    /// <summary>Makes every component type of <paramref name="assembly"/> known to prefabs by its simple name; the game registers its own when it boots.</summary>
+    public static void RegisterComponentAssembly(System.Reflection.Assembly assembly) => ComponentTypes.RegisterAssembly(assembly);
 
     /// <summary>Loads (or returns the cached) resource of kind <typeparamref name="T"/>; null when it is missing or broken.</summary>
     public T? Load<T>(string path) where T : class

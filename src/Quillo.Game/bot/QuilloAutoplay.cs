@@ -82,7 +82,7 @@ public sealed class QuilloAutoplay : Component
         return bot;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var view = QuilloGameView.instance;
         if (_record != null && !ReferenceEquals(view, _record.View) && !_record.View.IsAlive())

@@ -243,7 +243,7 @@ public sealed class AudioPlayer : ManagerSingleton<AudioPlayer>
     }
 
     /// <summary>The per-frame sweep, last to first so removing during the walk is safe.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         for (var i = effects.Count - 1; i >= 0; i--)
         {

@@ -10,7 +10,7 @@ namespace Quillo.Framework;
 /// </summary>
 public sealed class ClearPlayerPreb : Component
 {
-    protected internal override void Start() => EraseAll();
+    protected override void Start() => EraseAll();
 
     /// <summary>
     /// Asks the player first (a yes/no notice): "yes" erases everything and then runs <paramref name="erased"/>; "no"

@@ -22,7 +22,7 @@ public sealed class CrossProm : Component
 
     private bool _started;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_started) return;
         _started = true;

@@ -135,7 +135,7 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
     /// The back key presses the top dialog's close button and the gamepad's A its main button, when the dialog has one
     /// that can be pressed now. The back key is taken whenever a dialog is open, so nothing under the dialog acts on it.
     /// </summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!HasDialog()) return;
         var top = dialogStack[^1];

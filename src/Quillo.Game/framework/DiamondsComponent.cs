@@ -15,7 +15,7 @@ public sealed class DiamondsComponent : Component
 
     private NumberAnimation? _anim;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (lblDiamond == null)
         {
@@ -28,7 +28,7 @@ public sealed class DiamondsComponent : Component
         NkEventDispatcher.Instance.AddEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_anim != null && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
     }

@@ -112,7 +112,7 @@ public sealed class EffectMan : ManagerSingleton<EffectMan>
     public static void SpinGlow(Node glow) =>
         Tween.Float(glow, static () => 0f, v => glow.LocalEulerAngles = new Vector3(0, 0, v), -180f, 6f).SetEase(Ease.Linear).SetLoops(-1);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         for (var i = 0; i < _flights.Count; i++) Advance(_flights[i]);
         for (var i = _flights.Count - 1; i >= 0; i--)

@@ -35,7 +35,7 @@ public sealed class GifPlayer : Component
     /// <summary>Stops on the frame showing.</summary>
     public void Stop() => _gif = null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gif = _gif;
         if (gif == null || gif.FrameCount < 2) return;

@@ -180,7 +180,7 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
         _client ??= new HttpClient() { Timeout = Timeout.InfiniteTimeSpan };
 
     /// <summary>Answers every request that finished since the last frame.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_pending.Count == 0) return;
         // Taken off the pending list before any callback runs, so a callback may start the next request.
@@ -212,7 +212,7 @@ public sealed class HttpManager : ManagerSingleton<HttpManager>
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         foreach (var request in _pending) request.Cancellation.Cancel();
         _pending.Clear();

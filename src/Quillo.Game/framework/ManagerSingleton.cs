@@ -45,7 +45,7 @@ public abstract class ManagerSingleton<T> : Component where T : ManagerSingleton
     public static bool HasInstance => _instance.IsAlive();
 
     /// <summary>The creation hook. Managers put their one-time set-up in <see cref="SingletonInit"/>.</summary>
-    protected internal sealed override void Awake()
+    protected sealed override void Awake()
     {
         Node.DontDestroyOnLoad(Node);
         if (_instance.IsAlive() && !ReferenceEquals(_instance, this))

@@ -19,7 +19,7 @@ public sealed class NativeAdsComponent : Component
 
     private bool _listening;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var bus = NkEventDispatcher.Instance;
         bus.AddEventListener(AppConstant.DialogClosed, OnDialogClosed);
@@ -40,7 +40,7 @@ public sealed class NativeAdsComponent : Component
         if (popedCount <= 0) AdsManager.Instance.ShowNativeAd(Placement, 0, offsetY);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!_listening) return;
         if (NkEventDispatcher.HasInstance)

@@ -50,7 +50,7 @@ public sealed class NumberAnimation : Component
         _shown = long.MinValue;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!animing) return;
         elapsedTime += Time.deltaTime;

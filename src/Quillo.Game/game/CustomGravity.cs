@@ -17,7 +17,7 @@ public sealed class CustomGravity : Component
 
     private Rigidbody? _body;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _body = Node.GetComponent<Rigidbody>();
         if (_body == null)
@@ -28,7 +28,7 @@ public sealed class CustomGravity : Component
         _body.useGravity = false;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_body.IsAlive()) _body!.AddForce(new Vector3(0, globalGravity * gravityScale, 0));
     }

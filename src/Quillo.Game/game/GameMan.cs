@@ -74,7 +74,7 @@ public sealed class GameMan : ManagerSingleton<GameMan>
         _scenes.Loaded += challenges.OnSceneLoaded;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_scenes != null) _scenes.Loaded -= challenges.OnSceneLoaded;
     }

@@ -24,7 +24,7 @@ public sealed class GamePrepare : Component
         GameReset.Register(static () => _inited = false);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_inited) return;
         _inited = true;
@@ -39,7 +39,7 @@ public sealed class GamePrepare : Component
         if (GameHost.Current?.Options.Autoplay == true) QuilloAutoplay.Install();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         Log.Info("OnApplicationPause:" + (paused ? "True" : "False"));
         if (paused == mPaused) return;
@@ -48,9 +48,9 @@ public sealed class GamePrepare : Component
         else OnGameShow();
     }
 
-    protected internal override void OnApplicationFocus(bool hasFocus) => Log.Info("OnApplicationFocus:" + (hasFocus ? "True" : "False"));
+    protected override void OnApplicationFocus(bool hasFocus) => Log.Info("OnApplicationFocus:" + (hasFocus ? "True" : "False"));
 
-    protected internal override void OnApplicationQuit() => Log.Info("OnApplicationQuit");
+    protected override void OnApplicationQuit() => Log.Info("OnApplicationQuit");
 
     public void OnGameHide()
     {

@@ -19,7 +19,7 @@ public sealed class LoadingResourcesScene : Component
 
     private SceneLoadOperation? _load;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Utils.DoGC(false);
         if (progress.IsAlive()) progress!.fillAmount = 0;
@@ -39,7 +39,7 @@ public sealed class LoadingResourcesScene : Component
         _load = Runtime.Current.Scenes.LoadSceneAsync(GetScenPrefix() + GetStartSceneName());
     }
 
-    protected internal override void Update() => LoadYourAsyncScene();
+    protected override void Update() => LoadYourAsyncScene();
 
     /// <summary>The per-frame loading task: the bar follows the load until it reports done.</summary>
     public void LoadYourAsyncScene()
@@ -59,7 +59,7 @@ public sealed class LoadingResourcesScene : Component
 
     public string GetStartSceneName() => "GameScene";
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();
         if (DialogManager.HasInstance) DialogManager.Instance.CloseAll();

@@ -27,7 +27,7 @@ public sealed class LoadingScene : Component
     /// <summary>The start-up stage of the managers' preparation (profile, tables, groups).</summary>
     public const string ManagersStage = "managers";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         using var _ = Runtime.Current.Stages.Measure(ManagersStage);
         var platform = Runtime.Current.Platform;
@@ -45,7 +45,7 @@ public sealed class LoadingScene : Component
         _blocked = logic.stopReason != null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_entering || _blocked) return;
         _elapsed += Time.deltaTime;
@@ -59,7 +59,7 @@ public sealed class LoadingScene : Component
         systemMemoryMb > 2048 && systemMemoryMb < 3097 ? 3 : systemMemoryMb >= 3097 ? 5 : 0;
 
     // Leaving the start-up scene stops every sound and closes every dialog.
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();
         if (DialogManager.HasInstance) DialogManager.Instance.CloseAll();

@@ -9,7 +9,7 @@ public sealed class Obstacle5 : Component
     public Node? left;
     public Node? right;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (left.IsAlive()) left!.LocalPosition = new Vector3(-1.87f, 0, 0);
         if (right.IsAlive()) right!.LocalPosition = new Vector3(1.87f, 0, 0);

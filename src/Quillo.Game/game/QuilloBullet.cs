@@ -73,7 +73,7 @@ public sealed class QuilloBullet : Component
         _spent = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var view = QuilloGameView.instance;
         var speed = view != null ? view.BulletMoveSpeed : QuilloGameView.DefaultBulletMoveSpeed;
@@ -84,7 +84,7 @@ public sealed class QuilloBullet : Component
     }
 
     // One bullet is one hit: touching two walls in the same step counts on the first only.
-    protected internal override void OnContact(Node other)
+    protected override void OnContact(Node other)
     {
         if (_spent) return;
         switch (other.Tag)

@@ -14,7 +14,7 @@ public sealed class QuilloCameraMove : Component
 
     public void Stop() => move = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var view = QuilloGameView.instance;
         if (!move || view == null) return;

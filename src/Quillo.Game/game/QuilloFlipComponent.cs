@@ -14,7 +14,7 @@ public sealed class QuilloFlipComponent : Component
     public int offsetAngle;
     public float elpasedTime;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!QuilloGameView.HazardsActive) return;
         elpasedTime += Time.deltaTime;

@@ -131,7 +131,7 @@ public sealed class QuilloGameView : Component
         pause = new QuilloRunPause(this);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         config = GameMan.Instance.GetLevelConfig();
         Runtime.Current.Physics.Gravity *= gravityScale;
@@ -239,7 +239,7 @@ public sealed class QuilloGameView : Component
         return 5.5f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (stopped || level == null || pause.WhilePaused()) return;
         var dt = Time.deltaTime;
@@ -281,12 +281,12 @@ public sealed class QuilloGameView : Component
     }
 
     /// <summary>The window losing focus pauses the run, as a desktop game does.</summary>
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) pause.Pause();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) pause.Pause();
     }
@@ -554,7 +554,7 @@ public sealed class QuilloGameView : Component
         });
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime != null) pause.OnViewDestroyed();

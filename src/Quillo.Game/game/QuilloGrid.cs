@@ -35,7 +35,7 @@ public sealed class QuilloGrid : Component
     // converted anew at each removal would allocate in play.
     private NkListenerSelector? _onUpdateSkin;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The level's own model supplies body and barrel until a skin replaces it.
         if (cannon.IsAlive() && cannon!.ChildCount > 1)
@@ -45,7 +45,7 @@ public sealed class QuilloGrid : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The number a level gives a standing piece is shown as it is, whatever text the piece's label was made with;
         // a moving piece already shows what its column asks for.
@@ -57,7 +57,7 @@ public sealed class QuilloGrid : Component
         else SetGray();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_onUpdateSkin != null && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(AppConstant.UpdateSkin, _onUpdateSkin);
     }
@@ -169,7 +169,7 @@ public sealed class QuilloGrid : Component
         view.PutInMoveHolder(this);
     }
 
-    protected internal override void OnContact(Node other)
+    protected override void OnContact(Node other)
     {
         if (move)
         {
@@ -202,7 +202,7 @@ public sealed class QuilloGrid : Component
         else TriggerAndMove();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_popLeft > 0f) AnimatePop();
         var view = QuilloGameView.instance;

@@ -15,7 +15,7 @@ public sealed class QuilloGridHolder : Component
     // of its own in play.
     private static readonly List<QuilloGrid> Joining = new(32);
 
-    protected internal override void Start() => RefreshChildren();
+    protected override void Start() => RefreshChildren();
 
     /// <summary>
     /// Makes every child piece grey and gives it the holder's number. Only the front piece of each of the group's

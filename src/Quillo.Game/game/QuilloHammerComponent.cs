@@ -16,7 +16,7 @@ public sealed class QuilloHammerComponent : Component
     public float waitTime = 0.6f;
     public bool started;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (started || !QuilloGameView.HazardsActive) return;
         started = true;

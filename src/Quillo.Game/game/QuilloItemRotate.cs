@@ -8,7 +8,7 @@ public sealed class QuilloItemRotate : Component
 {
     public Vector3 RotateSpeed = new(0, 40, 0);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!QuilloGameView.HazardsActive) return;
         Node.Rotate(RotateSpeed * Time.deltaTime);

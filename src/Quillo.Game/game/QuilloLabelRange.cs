@@ -15,17 +15,17 @@ public sealed class QuilloLabelRange : Component
     private WorldLabel? _label;
     private float _z;
 
-    protected internal override void Awake() => _label = Node.GetComponent<WorldLabel>();
+    protected override void Awake() => _label = Node.GetComponent<WorldLabel>();
 
     // Numbers sit on things that stand still until the camera is near, so where they stand is read once.
-    protected internal override void Start()
+    protected override void Start()
     {
         _z = Node.Position.Z;
         if (_label != null) _label.Enabled = false;
         Update();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var camera = QuilloGameView.instance?.cameraHolder;
         if (_label == null || (camera.IsAlive() && _z - camera!.Position.Z >= range)) return;

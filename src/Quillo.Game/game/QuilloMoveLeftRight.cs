@@ -18,7 +18,7 @@ public sealed class QuilloMoveLeftRight : Component
 
     private bool _ready;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!hint1.IsAlive() || !hint2.IsAlive())
         {
@@ -34,7 +34,7 @@ public sealed class QuilloMoveLeftRight : Component
         _ready = true;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!_ready || !QuilloGameView.HazardsActive) return;
         var t = Time.deltaTime;

@@ -18,7 +18,7 @@ public sealed class QuilloMoveUpDown : Component
     private MeshRenderer? _own;
     private bool _ready;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var box = container.IsAlive() ? container!.GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
         _own = Node.GetComponentInChildren<MeshRenderer>();
@@ -32,7 +32,7 @@ public sealed class QuilloMoveUpDown : Component
         _ready = true;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!_ready || !QuilloGameView.HazardsActive) return;
         Node.Translate(new System.Numerics.Vector3(0, moveSpeed * Time.deltaTime, 0));

@@ -17,7 +17,7 @@ public sealed class QuilloPendulum : Component
     public Vector3 m_rotateAxis;
     public float w;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!m_anchor.IsAlive())
         {
@@ -28,7 +28,7 @@ public sealed class QuilloPendulum : Component
         Log.Info($"start axis:{Fmt(m_rotateAxis)}");
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!m_anchor.IsAlive() || !QuilloGameView.HazardsActive) return;
         var t = Time.deltaTime;

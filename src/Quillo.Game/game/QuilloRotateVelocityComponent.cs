@@ -9,7 +9,7 @@ public sealed class QuilloRotateVelocityComponent : Component
     public Vector3 rotateAxis;
     public float rotateSpeed;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!QuilloGameView.HazardsActive) return;
         Node.RotateAroundLocalAxis(rotateAxis, rotateSpeed * 1.2f);

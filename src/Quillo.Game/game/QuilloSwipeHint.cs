@@ -16,14 +16,14 @@ public sealed class QuilloSwipeHint : Component
     private Vector3 _rest;
     private Sequence? _swing;
 
-    protected internal override void Start() => _rest = Node.LocalPosition;
+    protected override void Start() => _rest = Node.LocalPosition;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Node.IsAlive() && _swing is not { IsActive: true }) _swing = Swing();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _swing?.Kill();
         _swing = null;

@@ -58,7 +58,7 @@ public sealed class QuilloWall : Component
     private float _labelSize;
     private Color _labelColor;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (broken.IsAlive()) broken!.SetActive(false);
         if (!isEndWall && GameMan.Instance.IsRandomLevel()) count += GetRandomLevelAddWall();
@@ -73,12 +73,12 @@ public sealed class QuilloWall : Component
         if (!isEndWall) QuilloWallForecast.Instance.Add(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (QuilloWallForecast.HasInstance) QuilloWallForecast.Instance.Remove(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (cue != QuilloWallCue.Danger || !lblCount.IsAlive()) return;
         _pulse += Time.deltaTime;

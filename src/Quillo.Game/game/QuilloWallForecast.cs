@@ -68,7 +68,7 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
 
     public void Remove(QuilloWall wall) => _walls.Remove(wall);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var view = QuilloGameView.instance;
         if (view == null || view.stopped || view.gameStep != GameStep.Start || view.GameMoveSpeed <= 0 || !Forecast(view))

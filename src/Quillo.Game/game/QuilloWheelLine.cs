@@ -9,7 +9,7 @@ public sealed class QuilloWheelLine : Component
     public Node? hint1;
     public Node? hint2;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!hint1.IsAlive() || !hint2.IsAlive())
         {

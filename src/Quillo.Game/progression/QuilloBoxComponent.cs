@@ -102,13 +102,13 @@ public sealed class QuilloBoxComponent : DialogComponent, IGoOnDialog
         return room;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         NkEventDispatcher.Instance.AddEventListener(Constant.OpenKeyBox, OnOpenKeyBox);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
         if (NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(Constant.OpenKeyBox, OnOpenKeyBox);

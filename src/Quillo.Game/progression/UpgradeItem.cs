@@ -46,15 +46,15 @@ public sealed class UpgradeItem : Component
 
     private static PlayerMan Player => PlayerMan.Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         NkEventDispatcher.Instance.AddEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
         _listening = true;
     }
 
-    protected internal override void Start() => Init(upgradeType);
+    protected override void Start() => Init(upgradeType);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_listening && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
     }

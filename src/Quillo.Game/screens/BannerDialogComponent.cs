@@ -9,7 +9,7 @@ public abstract class BannerDialogComponent : DialogComponent
 
     private bool _bannerShown;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_bannerShown) return;
         _bannerShown = true;
@@ -22,7 +22,7 @@ public abstract class BannerDialogComponent : DialogComponent
     {
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(BannerPlacement);
     }

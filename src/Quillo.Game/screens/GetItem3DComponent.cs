@@ -69,7 +69,7 @@ public sealed class GetItem3DComponent : BannerDialogComponent
         if (ndRays.IsAlive()) EffectMan.SpinGlow(ndRays!);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (itemImage.IsAlive() && !IsInMyTree(itemImage!.Node)) Node.Destroy(itemImage.Node);
         base.OnDestroy();

@@ -25,7 +25,7 @@ public sealed class GuideTrail : Component
         }
     }
 
-    protected internal override void Awake() => Apply();
+    protected override void Awake() => Apply();
 
     private void Apply()
     {

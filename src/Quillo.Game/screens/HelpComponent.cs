@@ -47,7 +47,7 @@ public sealed class HelpComponent : DialogComponent
         return dialog;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_shown) return;
         _shown = true;
@@ -72,14 +72,14 @@ public sealed class HelpComponent : DialogComponent
         sequence = Tween.Delay(SwitchSeconds, ShowGuide, this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!ndControl.IsAlive()) return;
         var degrees = Time.deltaTime * TurnDegreesPerSecond;
         ndControl!.Rotate(new Vector3(0, 0, leftRotation ? degrees : -degrees));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         sequence?.Kill();
         sequence = null;

@@ -29,7 +29,7 @@ public sealed class ImportComponent : Component
 
     private bool _shown;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_shown) return;
         _shown = true;
@@ -50,7 +50,7 @@ public sealed class ImportComponent : Component
         if (icon != null) icon.sprite = IconSprite(cfg.icon);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (stopped) return;
         deltaTime += Time.deltaTime;

@@ -77,7 +77,7 @@ public sealed class QuilloChallengeComponent : DialogComponent
         RefreshBottomButtons();
     }
 
-    protected internal override void Update() => RefreshBottomVisible();
+    protected override void Update() => RefreshBottomVisible();
 
     /// <summary>Acts only when the centred card has changed: the panel shows for a challenge not yet completed.</summary>
     public void RefreshBottomVisible()

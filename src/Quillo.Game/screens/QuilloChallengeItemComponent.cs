@@ -71,19 +71,19 @@ public sealed class QuilloChallengeItemComponent : CarouselItem
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _listening = NkEventDispatcher.Instance.AddEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shade == null) return;
         var alpha = (1f - focus) * SideShade;
         if (shade.color.a != alpha) shade.color = shade.color.WithAlpha(alpha);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_listening && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(Constant.UpdateDiamonds, OnUpdateDiamonds);
     }

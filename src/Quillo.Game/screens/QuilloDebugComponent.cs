@@ -28,7 +28,7 @@ public sealed class QuilloDebugComponent : DialogComponent
         return dialog;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_shown) return;
         _shown = true;

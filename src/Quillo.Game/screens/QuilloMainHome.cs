@@ -28,7 +28,7 @@ public sealed class QuilloMainHome : Component
 
     private bool _shown;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_shown) return;
         _shown = true;
@@ -56,7 +56,7 @@ public sealed class QuilloMainHome : Component
         ClearPlayerPreb.ConfirmThenEraseAll(ShowLevel);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(BannerPlacement);
         if (AudioPlayer.HasInstance) AudioPlayer.Instance.ClearAll();

@@ -29,13 +29,13 @@ public sealed class QuilloSkinItemComponent : Component
     private Sprite? _picture;
     private bool _listening;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         NkEventDispatcher.Instance.AddEventListener(Constant.UpdateSkin, OnUpdateSkin);
         _listening = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_listening && NkEventDispatcher.HasInstance) NkEventDispatcher.Instance.RemoveEventListener(Constant.UpdateSkin, OnUpdateSkin);
     }

@@ -139,7 +139,7 @@ public sealed class QuilloStoreComponent : DialogComponent
         OnUpdateBottomButton();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _started = true;
         if (pageView != null) pageView.PageChanged += OnPageChanged;
@@ -149,7 +149,7 @@ public sealed class QuilloStoreComponent : DialogComponent
         OnUpdateSkin();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         freeDiamondSequence?.Kill();
         randomSequence?.Kill();

@@ -37,7 +37,7 @@ public sealed class ReviveComponent : DialogComponent
         return dialog;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (stopped || IsClosed) return;
         time -= Time.deltaTime;

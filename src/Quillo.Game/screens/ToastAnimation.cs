@@ -20,7 +20,7 @@ public sealed class ToastAnimation : Component
 
     private bool _played;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_played) return;
         _played = true;

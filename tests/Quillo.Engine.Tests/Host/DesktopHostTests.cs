@@ -31,10 +31,11 @@ public sealed class DesktopHostTests : IDisposable
     private EngineFixture Start(HeadlessWindow? window = null, string storePagePrefix = "https://store.example.com/apps/details?id=")
     {
         var content = new MemoryContentRoot()
-            .Add("Quillo/Config/AppSettings.json", new JObject { ["storePagePrefix"] = storePagePrefix }.ToString())
+            .Add("Config/AppSettings.json", new JObject { ["storePagePrefix"] = storePagePrefix }.ToString())
             .Add("Scenes/Next.json", "{\"roots\": [{\"name\": \"Level\"}]}");
         var fx = new EngineFixture(o =>
         {
+            o.App = new AppNames { PackageName = "com.example.app" };
             o.DataDir = _dataDir;
             o.Host = _host;
             o.Window = window;
@@ -316,12 +317,12 @@ public sealed class DesktopHostTests : IDisposable
         Start();
 
         _host.CallStatic("sendEmail", "support@quillo.example", "Quillo & me?", "Line one\nVersion=1.0 & more");
-        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+        _host.CallStatic("openApplicationMarket", "com.example.app");
 
         Assert.Equal(new[]
         {
             "mailto:support@quillo.example?subject=Quillo%20%26%20me%3F&body=Line%20one%0D%0AVersion%3D1.0%20%26%20more",
-            "https://store.example.com/apps/details?id=com.pebblora.quillogame",
+            "https://store.example.com/apps/details?id=com.example.app",
         }, _opened);
     }
 
@@ -335,7 +336,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.Review.Rate();
 
         Assert.False(_host.Review.IsCardShown);
-        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
+        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.example.app" }, _opened);
     }
 
     [Fact]
@@ -464,7 +465,7 @@ public sealed class DesktopHostTests : IDisposable
         fx.RunFrames(3);
 
         Assert.False(_host.Review.IsCardShown);
-        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.pebblora.quillogame" }, _opened);
+        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.example.app" }, _opened);
     }
 
     [Fact]
@@ -505,7 +506,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("openApplicationMarket", "com.other.app");
         Ask();
         Relaunch(() => now.AddDays(3001));
-        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+        _host.CallStatic("openApplicationMarket", "com.example.app");
         Ask();
         Assert.Equal(new[] { true, false }, shown.TakeLast(2));
         // Every request the game made is on record with what the host decided.
@@ -650,7 +651,7 @@ public sealed class DesktopHostTests : IDisposable
 
         _host.CallStatic("launchAppReview");
         _host.Review.Rate();
-        _host.CallStatic("openApplicationMarket", "com.pebblora.quillogame");
+        _host.CallStatic("openApplicationMarket", "com.example.app");
 
         Assert.Empty(_opened);
         Assert.Equal(2, log.With("is not an https address; not opened").Count);

@@ -43,7 +43,7 @@ public sealed class DataFileLimitTests : IDisposable
         {
             o.DataDir = _dir;
             o.Host = host;
-            o.ContentRoots.Add(new MemoryContentRoot().Add("Quillo/Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example/\"}"));
+            o.ContentRoots.Add(new MemoryContentRoot().Add("Config/AppSettings.json", "{\"storePagePrefix\": \"https://store.example/\"}"));
         }))
         {
             fx.RunFrames(4);

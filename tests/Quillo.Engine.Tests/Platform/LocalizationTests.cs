@@ -7,13 +7,13 @@ public sealed class LocalizationTests
 {
     private readonly Dictionary<string, string> _files = new()
     {
-        ["Quillo/Localization/English"] = "{\"claim_title\": \"Claim\", \"level_num_title\": \"Level {0}\", \"ok_title\": \"OK\", \"broken\": \"Level {1\"}",
-        ["Quillo/Localization/German"] = "{\"claim_title\": \"Abholen\", \"level_num_title\": \"Level {0}\"}",
-        ["Quillo/Localization/Broken"] = "[\"claim_title\"]",
-        ["Quillo/Localization/Torn"] = "{\"claim_title\": \"Abhol",
+        ["Localization/English"] = "{\"claim_title\": \"Claim\", \"level_num_title\": \"Level {0}\", \"ok_title\": \"OK\", \"broken\": \"Level {1\"}",
+        ["Localization/German"] = "{\"claim_title\": \"Abholen\", \"level_num_title\": \"Level {0}\"}",
+        ["Localization/Broken"] = "[\"claim_title\"]",
+        ["Localization/Torn"] = "{\"claim_title\": \"Abhol",
     };
 
-    private Localization Make() => new(path => _files.TryGetValue(path, out var text) ? text : null);
+    private Localization Make() => new(path => _files.TryGetValue(path, out var text) ? text : null, "Localization/");
 
     [Fact]
     public void Terms_translate_in_the_current_language_and_follow_a_language_switch()
@@ -56,14 +56,14 @@ public sealed class LocalizationTests
     public void A_missing_or_broken_language_file_shows_English_and_is_left_as_it_is(string language, LogLevel level)
     {
         using var log = new LogCapture();
-        var before = _files["Quillo/Localization/English"];
+        var before = _files["Localization/English"];
         var loc = Make();
         loc.CurrentLanguage = language;
 
         Assert.Equal("Claim", loc.Get("claim_title"));
         Assert.Equal("Level 3", loc.Format("level_num_title", 3));
-        Assert.Single(log.Lines, l => l.Level == level && l.Text.Contains($"Quillo/Localization/{language}"));
-        Assert.Equal(before, _files["Quillo/Localization/English"]);
+        Assert.Single(log.Lines, l => l.Level == level && l.Text.Contains($"Localization/{language}"));
+        Assert.Equal(before, _files["Localization/English"]);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class PlatformServicesTests
     [Fact]
     public void Localization_reads_the_language_resource_of_the_content()
     {
-        var content = new MemoryContentRoot().Add("Quillo/Localization/English.json", "{\"app_name\": \"Quillo\"}");
+        var content = new MemoryContentRoot().Add("Localization/English.json", "{\"app_name\": \"Quillo\"}");
         using var fx = WithContent(content);
 
         Assert.Equal("Quillo", fx.Runtime.Platform.Localization.Get("app_name"));
@@ -26,7 +26,7 @@ public sealed class PlatformServicesTests
     [Fact]
     public void App_settings_take_the_data_folder_file_over_the_shipped_one_key_by_key()
     {
-        var content = new MemoryContentRoot().Add("Quillo/Config/AppSettings.json",
+        var content = new MemoryContentRoot().Add("Config/AppSettings.json",
             "{\"webPage\": \"https://www.example.com/quillo\", \"supportMail\": \"support@quillo.example\", \"promotionHost\": \"https://static.quillo.example\"}");
         using var fx = WithContent(content);
         File.WriteAllText(Path.Combine(fx.Runtime.Platform.DataFolder, AppSettings.OverrideFileName),
@@ -42,7 +42,7 @@ public sealed class PlatformServicesTests
     [Fact]
     public void A_broken_app_settings_override_is_reported_and_the_shipped_values_stay()
     {
-        var content = new MemoryContentRoot().Add("Quillo/Config/AppSettings.json", "{\"supportMail\": \"support@quillo.example\"}");
+        var content = new MemoryContentRoot().Add("Config/AppSettings.json", "{\"supportMail\": \"support@quillo.example\"}");
         using var fx = WithContent(content);
         var path = Path.Combine(fx.Runtime.Platform.DataFolder, AppSettings.OverrideFileName);
         File.WriteAllText(path, "{\"supportMail\": ");
@@ -56,7 +56,11 @@ public sealed class PlatformServicesTests
     [Fact]
     public void The_shipped_app_settings_carry_every_address_the_game_reads_and_ship_promotion_off()
     {
-        using var fx = new EngineFixture(o => o.ContentRoots.Add(new FolderContentRoot(Path.Combine(AppContext.BaseDirectory, "content"))));
+        using var fx = new EngineFixture(o =>
+        {
+            o.App = new AppNames { AppSettingsPath = "Quillo/Config/AppSettings" };
+            o.ContentRoots.Add(new FolderContentRoot(Path.Combine(AppContext.BaseDirectory, "content")));
+        });
         var settings = fx.Runtime.Platform.AppSettings;
 
         // The promotion document host is a deployment setting: empty switches the feature off, so nothing is fetched by default.

@@ -12,8 +12,8 @@ public sealed class TextFitTests
 
     private static MemoryContentRoot Content() => new MemoryContentRoot()
         .Add("Fonts/Quicksand-Bold-Distance.json", Atlas)
-        .Add("Quillo/Localization/English.json", """{"claim_title": "Claim", "level_num_title": "Level {0}"}""")
-        .Add("Quillo/Localization/German.json", """{"claim_title": "Abholen", "level_num_title": "Level {0}"}""");
+        .Add("Localization/English.json", """{"claim_title": "Claim", "level_num_title": "Level {0}"}""")
+        .Add("Localization/German.json", """{"claim_title": "Abholen", "level_num_title": "Level {0}"}""");
 
     private static Label AddLabel(UiScene ui, string text, float fontSize, Vector2 size)
     {
