@@ -8,45 +8,8 @@ namespace Quillo.Engine.Resources;
 
 /// <summary>
 /// Reads prefab and scene JSON into validated templates. Everything is checked here, at load, so a broken file is
-/// reported once with its file name and JSON path and never half-instantiated.
-/// <para><b>Prefab</b> ("Quillo/Prefabs/LevelItems/Wall" is the file content/Quillo/Prefabs/LevelItems/Wall.json) — one node:</para>
-/// <code>
-/// { "name": "Wall", "tag": "Wall", "active": true,
-///   "position": [0, 0, 0], "rotation": [0, 0, 0], "scale": [1, 1, 1],
-///   "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Quillo/Colors/obstacle/o1" },
-///                   { "type": "QuilloWall", "count": 12, "lblCount": "@Label", "fragments": ["@Broken/F1", "@Broken/F2"] } ],
-///   "children": [ { "name": "Label" },
-///                 { "prefab": "Quillo/Prefabs/LevelItems/Wall", "name": "W2", "position": [1, 0, 20],
-///                   "set": { "QuilloWall.count": 12, "Body/MeshRenderer.material": "Quillo/Colors/obstacle/o2" } } ] }
-/// </code>
-/// <list type="bullet">
-/// <item>Node keys, all optional: "name" (default: the file name for a file's root, else empty), "tag" (default empty),
-/// "active" (default true; an inactive node is built inactive), "position" [x,y,z], "rotation" [x,y,z] in Euler degrees,
-/// "scale" [x,y,z], "components" (list), "children" (list of nodes). Any other key is an error.</item>
-/// <item>A component is an object with "type" (the simple class name of a concrete <see cref="Component"/> subclass in a
-/// registered assembly, or one registered with <see cref="ResourceStore.RegisterComponentType"/>) and, for the rest of its keys,
-/// values of its public instance fields or public settable properties of exactly that name. Unset members keep the
-/// values the class gives them.</item>
-/// <item>Values by the member's declared type: int, long, float, double (JSON numbers; integers must be whole); string;
-/// bool; Vector2/3/4 as arrays of 2/3/4 numbers; Quaternion as [x,y,z] Euler degrees; <see cref="Color"/> as "#RRGGBB" or
-/// "#RRGGBBAA"; enums by member name; null for reference and nullable types; List&lt;T&gt; or T[] as arrays of element values.</item>
-/// <item>Resources by path, which must exist: <see cref="Prefab"/>, <see cref="Material"/>, <see cref="Texture"/>,
-/// <see cref="SpriteAtlas"/>, <see cref="Audio.AudioClip"/>, <see cref="TextAsset"/>, <see cref="FontAsset"/>; a
-/// <see cref="Sprite"/> as "AtlasPath:spriteName" ("Quillo/UI:white") or as the path of a lone picture.</item>
-/// <item>References inside the file: a <see cref="Node"/> member takes "@A/B", the path of child names from the file's
-/// root ("@" alone is the root itself); a member of a component type takes "@A/B" for the first component of that type
-/// on that node. In a scene, the path starts with a root's name ("@Canvas/Button").</item>
-/// <item>A <see cref="BoundHandler"/> member takes "TypeName.MethodName", a parameterless method of that component type
-/// (a base class may be named).
-/// Its target is found when an instance is built: the first component of the type in the subtree of the file that names
-/// it, else anywhere in the instance, else in the live tree.</item>
-/// <item>Nested prefabs: a node with "prefab": "path" stands for a copy of that prefab (nested to any depth; a cycle is
-/// an error) and may then give "name", "tag", "active", "position", "rotation", "scale", "set" (overrides keyed
-/// "[relative/node/path/]TypeName.member", applied to the first component of that type on that node of the copy),
-/// extra "components" and extra "children". References in override values are paths in the file that writes them.</item>
-/// </list>
-/// <para><b>Scene</b> ("Scenes/NAME" is content/Scenes/NAME.json): { "roots": [ node, node, … ] }, each root a node as
-/// above (a "prefab" node too).</para>
+/// reported once with its file name and JSON path and never half-instantiated. The file format is described in
+/// docs/prefab-format.md.
 /// </summary>
 internal sealed class PrefabLoader
 {
