@@ -25,6 +25,8 @@ internal sealed class UiSystem
     private long _routedFrame = -1;
     private Camera? _camera;
     private readonly Dictionary<string, TextMetrics?> _metrics = new(StringComparer.Ordinal);
+    private TextMetrics? _defaultMetrics;
+    private bool _defaultMetricsRead;
 
     private UiSystem(Runtime runtime)
     {
@@ -41,6 +43,8 @@ internal sealed class UiSystem
     /// <summary>The metrics of a label's face (null: the default font), read once per runtime; null when it has no text atlas.</summary>
     public TextMetrics? Metrics(FontAsset? font)
     {
+        // Nearly every label draws in the default face: that one is asked for every frame, so it skips the lookup.
+        if (font == null && _defaultMetricsRead) return _defaultMetrics;
         var path = font?.Path ?? TextMetrics.DefaultFontPath;
         if (_metrics.TryGetValue(path, out var metrics)) return metrics;
         var atlas = Runtime.Resources.Load<TextAsset>(path + TextMetrics.AtlasSuffix);
@@ -50,6 +54,11 @@ internal sealed class UiSystem
             if (metrics == null) Log.Warning($"ui: text atlas {path}{TextMetrics.AtlasSuffix}.json cannot be read ({error}); labels keep their size");
         }
         _metrics[path] = metrics;
+        if (font == null)
+        {
+            _defaultMetrics = metrics;
+            _defaultMetricsRead = true;
+        }
         return metrics;
     }
 

@@ -33,7 +33,7 @@ public sealed class SkinStoreWindowTests
         {
             // Skins 1, 2, 3, 5, 7 owned, 5 current; 3400 diamonds buy two random unlocks at 1600.
             var layout = Prepare(dir, owned: [2, 3, 5, 7], current: 5, diamonds: 3400);
-            using (var game = new WindowedGame(dir))
+            using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
                 game.Wait(1.0);
@@ -75,7 +75,7 @@ public sealed class SkinStoreWindowTests
             Assert.Equal(6, ((JObject)profile["skinMap"]!).Count);
 
             layout = Prepare(dir, owned: Enumerable.Range(2, 23).ToArray(), current: 5, diamonds: 0);
-            using (var game = new WindowedGame(dir))
+            using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
                 game.Wait(1.0);
@@ -100,7 +100,7 @@ public sealed class SkinStoreWindowTests
         {
             // Skin 12 (third cell of the second page) is current; 1000 diamonds are 600 short of a random unlock.
             var layout = Prepare(dir, owned: [2, 3, 4, 5, 6, 7, 8, 9, 12], current: 12, diamonds: 1000);
-            using var game = new WindowedGame(dir);
+            using var game = new WindowedGame(dir, Shots);
             game.Click(layout.SkinButton.center);
             game.Wait(1.0);
             var opened = game.Shot("7-opened-on-page-2");
@@ -177,97 +177,4 @@ public sealed class SkinStoreWindowTests
     private static int Brightness(Pixel p) => (p.R + p.G + p.B) / 3;
     private static bool IsGreen(Pixel p) => p.G > 150 && p.R < 140 && p.B < 140;
     private static bool IsBlue(Pixel p) => p.B > 200 && p.R < 120;
-
-    private readonly record struct Pixel(int R, int G, int B);
-
-    private sealed class Shot(ImageResult image)
-    {
-        public Pixel At(Vector2 p) => At(p.X, p.Y);
-
-        public Pixel At(float x, float y)
-        {
-            var i = ((int)y * image.Width + (int)x) * 4;
-            return new Pixel(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
-    }
-
-    /// <summary>The executable in a window on a data folder, pressed and photographed through the X server.</summary>
-    private sealed class WindowedGame : IDisposable
-    {
-        private readonly Process _process;
-        private readonly string _window;
-
-        public WindowedGame(string dataDir)
-        {
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-            info.ArgumentList.Add(GameProcess.Executable);
-            info.ArgumentList.Add("--data-dir");
-            info.ArgumentList.Add(dataDir);
-            _process = Process.Start(info)!;
-            _process.OutputDataReceived += (_, _) => { };
-            _process.ErrorDataReceived += (_, _) => { };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            var window = "";
-            while (window.Length == 0 && DateTime.UtcNow < deadline && !_process.HasExited)
-            {
-                Thread.Sleep(200);
-                window = Run("xdotool", "search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
-            }
-            Assert.True(window.Length > 0, "the game window did not appear");
-            _window = window;
-            Wait(2.5); // the level loads and the game view settles
-        }
-
-        public void Click(Vector2 p) => Xdo("mousemove", "--window", _window, X(p), Y(p), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-
-        public void Drag(Vector2 from, Vector2 to, bool release)
-        {
-            Xdo("mousemove", "--window", _window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", "0.05");
-            for (var i = 1; i <= 8; i++)
-            {
-                var p = Vector2.Lerp(from, to, i / 8f);
-                Xdo("mousemove", "--window", _window, X(p), Y(p), "sleep", "0.04");
-            }
-            if (release) Release();
-        }
-
-        public void Release() => Xdo("mouseup", "1");
-
-        // Keys go to the window under the pointer (there is no window manager), and a press must outlast a frame.
-        public void Key(string key) => Xdo("mousemove", "--window", _window, "270", "120", "keydown", key, "sleep", "0.2", "keyup", key);
-
-        public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
-
-        public Shot Shot(string name)
-        {
-            var path = Path.Combine(Shots, name + ".png");
-            Run("import", "-window", _window, path);
-            return new Shot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            _process.Dispose();
-        }
-
-        private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
-        private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
-
-        private static void Xdo(params string[] args) => Run("xdotool", args);
-
-        private static string Run(string file, params string[] args)
-        {
-            var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return output;
-        }
-    }
 }
