@@ -21,7 +21,7 @@ internal sealed class FrameStats
     public const string FirstGameFrameLine = "frame stats: first game frame presented";
 
     /// <summary>Start-up stages charged by the executable itself; the rest of a stage is what no other stage took.</summary>
-    public const string WindowStage = "window", RuntimeStage = "runtime", BootStage = "boot (other)", WaitStage = "waiting for the boot", FirstFrameStage = "first frame (other)";
+    public const string WindowStage = "window", RuntimeStage = "runtime", BootStage = "boot (other)", StartsStage = "starts (other)", WaitStage = "waiting for the boot", FirstFrameStage = "first frame (other)";
 
     private const int WarmUpFrames = 5;
 

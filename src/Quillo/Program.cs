@@ -85,12 +85,12 @@ public static class Program
         window.PresentSplash();
         stats?.SplashPresented();
         using var renderer = new RaylibRenderer(smoothEdges: !antiAliasing, stages);
-        using var audio = new RaylibAudio(stages);
         GameHost booted;
         using (stages.Measure(FrameStats.WaitStage)) booted = booting.GetAwaiter().GetResult();
+        // Disposed after the host, whose quit and shutdown may still stop sounds.
+        using var audio = (RaylibAudio)options.Audio!;
         using var host = booted;
         host.Runtime.Renderer = renderer;
-        host.Runtime.Audio = audio;
         host.Runtime.Platform.Clipboard = new RaylibClipboard();
         var memory = stats != null ? new MemoryStats() : null;
 
@@ -133,9 +133,11 @@ public static class Program
         return renderer.LastCaptureSaved == false ? ExitFailed : exit;
     }
 
-    // The boot of a windowed run: no renderer or sound yet (the window's thread makes them), nothing drawn or played.
+    // The boot of a windowed run, on a worker: the sound device, the runtime, the start scene built and started, the
+    // default text atlas decoded. Nothing is drawn: the renderer is made and handed in by the window's thread.
     private static GameHost BootHost(GameHostOptions options, bool antiAliasing, FrameStats? stats)
     {
+        options.Audio = new RaylibAudio(options.Stages);
         GameHost host;
         using (options.Stages.Measure(FrameStats.RuntimeStage)) host = new GameHost(options);
         host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
@@ -144,6 +146,8 @@ public static class Program
             if (expensive && wants != antiAliasing) Log.Info($"renderer: quality tier {tier} asks for multisampling {(wants ? "on" : "off")}, but it is fixed when the window opens; it stays {(antiAliasing ? "on" : "off")}");
         };
         using (options.Stages.Measure(FrameStats.BootStage)) Boot(host);
+        using (options.Stages.Measure(FrameStats.StartsStage)) host.Runtime.RunPendingStarts();
+        FontCache.Preload(host.Runtime);
         stats?.Booted();
         return host;
     }

@@ -95,6 +95,13 @@ public sealed class Runtime
         _current = null;
     }
 
+    /// <summary>
+    /// Runs the start hooks of the components still waiting for them, ahead of the next frame, which would run them
+    /// before its updates anyway. A boot with time to spare before its first frame does this, so that frame has
+    /// less to do; before any frame, no physics step has run either.
+    /// </summary>
+    public void RunPendingStarts() => Lifecycle.RunStarts();
+
     /// <summary>Runs one frame of <paramref name="delta"/> unscaled seconds in the fixed order.</summary>
     public void Frame(float delta)
     {

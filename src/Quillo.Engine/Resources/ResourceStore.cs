@@ -332,6 +332,11 @@ public sealed class ResourceStore
     private Entry DecodeTexture(string path, string file, byte[] bytes)
     {
         using var _ = Stages.Measure(TexturesStage);
+        return Decode(path, file, bytes);
+    }
+
+    private static Entry Decode(string path, string file, byte[] bytes)
+    {
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -365,6 +370,7 @@ public sealed class ResourceStore
         var (root, files) = FindAtlasFolder(path);
         if (root == null) return Missing;
         var borders = ReadAtlasIndex(root, path);
+        DecodeAtOnce(files);
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -381,6 +387,25 @@ public sealed class ResourceStore
             if (!sprites.ContainsKey(name)) Log.Error($"{path}/{AtlasIndexFile}: border for '{name}', which is no sprite of the atlas");
         }
         return new Entry(new SpriteAtlas(path, sprites), null);
+    }
+
+    // An atlas is many small pictures: they are decoded side by side on the thread pool (decoding touches nothing
+    // but its own bytes) and cached here, on the loading thread, as if each had been loaded alone.
+    private void DecodeAtOnce(List<string> files)
+    {
+        var pending = new List<(string Path, string File, byte[] Bytes)>();
+        foreach (var file in files)
+        {
+            var texturePath = file[..^4];
+            if (_cache.ContainsKey((typeof(Texture), texturePath))) continue;
+            var bytes = ReadFirst(texturePath, PngExt, out var ext);
+            if (bytes != null) pending.Add((texturePath, texturePath + ext, bytes));
+        }
+        if (pending.Count < 2) return;
+        using var _ = Stages.Measure(TexturesStage);
+        var decoded = new Entry[pending.Count];
+        Parallel.For(0, pending.Count, i => decoded[i] = Decode(pending[i].Path, pending[i].File, pending[i].Bytes));
+        for (var i = 0; i < pending.Count; i++) _cache[(typeof(Texture), pending[i].Path)] = decoded[i];
     }
 
     private (IContentRoot? Root, List<string> Files) FindAtlasFolder(string path)

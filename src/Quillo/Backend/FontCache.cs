@@ -30,6 +30,13 @@ internal sealed class FontCache : IDisposable
         _stages = stages;
     }
 
+    /// <summary>Reads and decodes the default face's atlas into the resource cache (any thread, before the first frame); only its upload is left to the first frame.</summary>
+    public static void Preload(Runtime runtime)
+    {
+        runtime.Resources.Load<EngineTexture>(DefaultFontPath + AtlasSuffix);
+        runtime.Resources.Load<TextAsset>(DefaultFontPath + AtlasSuffix);
+    }
+
     /// <summary>The face for a label: its own font, else the default one.</summary>
     public TextFace Get(FontAsset? asset, Runtime runtime)
     {
