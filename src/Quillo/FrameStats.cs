@@ -43,6 +43,7 @@ internal sealed class FrameStats
 
     private string _jitAtBoot = "";
     private string _jitAtFirstFrame = "";
+    private string _stagesAtFirstFrame = "";
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
@@ -82,6 +83,7 @@ internal sealed class FrameStats
         {
             _firstFrameMs = SinceMain();
             _jitAtFirstFrame = Jit();
+            _stagesAtFirstFrame = Stages.Describe();
             Console.Error.WriteLine(FirstGameFrameLine);
             Console.Error.Flush();
         }
@@ -101,7 +103,7 @@ internal sealed class FrameStats
     public string Summary(int width, int height, bool antiAliasing)
     {
         var launch = string.Create(CultureInfo.InvariantCulture,
-            $"launch: main {_processToMainMs:F0} ms, window and splash {_processToMainMs + _splashMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first game frame {_processToMainMs + _firstFrameMs:F0} ms after the process started; stages: {Stages.Describe()}; compiled by then: {_jitAtBoot} at boot, {_jitAtFirstFrame} at the first game frame");
+            $"launch: main {_processToMainMs:F0} ms, window and splash {_processToMainMs + _splashMs:F0} ms, boot {_processToMainMs + _bootMs:F0} ms, first game frame {_processToMainMs + _firstFrameMs:F0} ms after the process started; stages up to it (the boot's on a worker, beside the window's): {_stagesAtFirstFrame}; compiled by then: {_jitAtBoot} at boot, {_jitAtFirstFrame} at the first game frame");
         var playing = 0;
         for (var i = 0; i < _count; i++) if (_samples[i].Playing) playing++;
         var chosen = new List<Sample>(_count);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Newtonsoft.Json;
 using Quillo.Desktop.Backend;
 using Quillo.Engine.Core;
 using Quillo.Engine.Host;
@@ -81,6 +82,7 @@ public static class Program
         // (content read and parsed, pictures decoded, the start scene built), which touches neither the window nor
         // GL. The host is handed over whole once the worker is done, so the engine still runs on one thread at a time.
         var booting = Task.Run(() => BootHost(options, antiAliasing, stats));
+        _ = Task.Run(WarmSerializer);
         using (stages.Measure(FrameStats.WindowStage)) window.Open();
         window.PresentSplash();
         stats?.SplashPresented();
@@ -150,6 +152,15 @@ public static class Program
         FontCache.Preload(host.Runtime);
         stats?.Booted();
         return host;
+    }
+
+    // The JSON serializer's first use costs tens of milliseconds of compiling, and the boot needs it early (the device
+    // host's settings, then the design tables): a second worker pays that beside the first. Nothing is kept.
+    private static void WarmSerializer()
+    {
+        var text = JsonConvert.SerializeObject(new DesktopHostSettings(), Formatting.Indented);
+        using var reader = new JsonTextReader(new StringReader(text));
+        JsonSerializer.CreateDefault().Populate(reader, new DesktopHostSettings());
     }
 
     // Boots into the start scene; should its resource be missing, the demo scene still shows that the window path works.

@@ -144,6 +144,61 @@ internal static partial class WindowBench
         return 0;
     }
 
+    /// <summary>
+    /// Launch only, quicker than playing a level: rounds of the bare window and each build opened for a few frames on
+    /// a folder primed at the level, taking turns; the first game frame as a ratio to the bare window's launch.
+    /// </summary>
+    public static int RunLaunch(string[] args)
+    {
+        var rounds = int.Parse(Arg(args, "--rounds") ?? "10", CultureInfo.InvariantCulture);
+        var size = Arg(args, "--size") ?? "540x960";
+        var dims = size.Split('x');
+        var builds = new List<(string Name, string? Path)> { ("game", Arg(args, "--game")) };
+        if (Arg(args, "--baseline") is { } baseline) builds.Add(("baseline", baseline));
+        var ratios = builds.ToDictionary(b => b.Name, _ => new List<double>());
+        var firsts = builds.ToDictionary(b => b.Name, _ => new List<double>());
+        var bares = new List<double>();
+        var dataDir = Directory.CreateTempSubdirectory("quillo-launch-bench-").FullName;
+        try
+        {
+            Prime(dataDir, 40, "b");
+            for (var round = 1; round <= rounds; round++)
+            {
+                var bare = RunChild(AnchorCommand(BareWindow.Mode, dims), null).LaunchMs;
+                bares.Add(bare);
+                var line = $"round {round}: bare window {bare:F0} ms";
+                for (var k = 0; k < builds.Count; k++)
+                {
+                    var build = builds[(k + round - 1) % builds.Count];
+                    var copy = Directory.CreateTempSubdirectory("quillo-launch-bench-").FullName;
+                    foreach (var file in Directory.GetFiles(dataDir)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                    var info = GameCommand(build.Path, copy, size, "--frames", "20");
+                    var figures = RunChild(info, copy);
+                    Directory.Delete(copy, recursive: true);
+                    ratios[build.Name].Add(figures.GameFrameMs / bare);
+                    firsts[build.Name].Add(figures.GameFrameMs);
+                    line += string.Create(CultureInfo.InvariantCulture, $", {build.Name} first game frame {figures.GameFrameMs:F0} ms ({figures.GameFrameMs / bare:F2}×)");
+                }
+                Console.WriteLine(line);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        Console.WriteLine();
+        Console.WriteLine("| figure | min | median | max |");
+        Console.WriteLine("|--------|----:|-------:|----:|");
+        Row("bare window: launch ms", bares);
+        foreach (var (name, _) in builds)
+        {
+            Row($"{name}: first game frame ms", firsts[name]);
+            Row($"{name}: first game frame / window launch", ratios[name]);
+        }
+        if (builds.Count > 1) Row("game first game frame / baseline's, same round", firsts["game"].Zip(firsts["baseline"], (g, b) => g / b));
+        return 0;
+    }
+
     // One level with the bot, from a data folder primed to start at it.
     private static Figures PlayLevel(string? build, int level, string variant, string size)
     {
@@ -203,11 +258,11 @@ internal static partial class WindowBench
     }
 
     // The built game next to this tool, or a given executable (a published build, say).
-    private static ProcessStartInfo GameCommand(string? game, string dataDir, string size)
+    private static ProcessStartInfo GameCommand(string? game, string dataDir, string size, string run = "--levels", string count = "1")
     {
         var path = game ?? Path.Combine(AppContext.BaseDirectory, "Quillo.dll");
         var info = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? DotnetCommand(path) : new ProcessStartInfo(path);
-        foreach (var a in new[] { "--data-dir", dataDir, "--levels", "1", "--size", size }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dataDir, run, count, "--size", size }) info.ArgumentList.Add(a);
         return info;
     }
 

@@ -332,11 +332,6 @@ public sealed class ResourceStore
     private Entry DecodeTexture(string path, string file, byte[] bytes)
     {
         using var _ = Stages.Measure(TexturesStage);
-        return Decode(path, file, bytes);
-    }
-
-    private static Entry Decode(string path, string file, byte[] bytes)
-    {
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -370,7 +365,7 @@ public sealed class ResourceStore
         var (root, files) = FindAtlasFolder(path);
         if (root == null) return Missing;
         var borders = ReadAtlasIndex(root, path);
-        DecodeAtOnce(files);
+        DecodeInBackground(files);
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -389,23 +384,49 @@ public sealed class ResourceStore
         return new Entry(new SpriteAtlas(path, sprites), null);
     }
 
-    // An atlas is many small pictures: they are decoded side by side on the thread pool (decoding touches nothing
-    // but its own bytes) and cached here, on the loading thread, as if each had been loaded alone.
-    private void DecodeAtOnce(List<string> files)
+    // An atlas is many small pictures, and a screen shows few of them: each is cached at once with its size from the
+    // file's header while its pixels decode on the thread pool (decoding touches nothing but its own bytes), so they
+    // are ready, or nearly, when a screen first draws them. A file whose header does not read is decoded here and
+    // reported like a lone picture.
+    private void DecodeInBackground(List<string> files)
     {
-        var pending = new List<(string Path, string File, byte[] Bytes)>();
         foreach (var file in files)
         {
             var texturePath = file[..^4];
-            if (_cache.ContainsKey((typeof(Texture), texturePath))) continue;
+            var key = (typeof(Texture), texturePath);
+            if (_cache.ContainsKey(key)) continue;
             var bytes = ReadFirst(texturePath, PngExt, out var ext);
-            if (bytes != null) pending.Add((texturePath, texturePath + ext, bytes));
+            if (bytes == null || !PngSize(bytes, out var width, out var height)) continue;
+            var name = texturePath + ext;
+            var decoding = Task.Run(() => DecodePixels(name, bytes, width, height));
+            _cache[key] = new Entry(new Texture(texturePath, width, height, decoding), null);
         }
-        if (pending.Count < 2) return;
-        using var _ = Stages.Measure(TexturesStage);
-        var decoded = new Entry[pending.Count];
-        Parallel.For(0, pending.Count, i => decoded[i] = Decode(pending[i].Path, pending[i].File, pending[i].Bytes));
-        for (var i = 0; i < pending.Count; i++) _cache[(typeof(Texture), pending[i].Path)] = decoded[i];
+    }
+
+    private static byte[] DecodePixels(string file, byte[] bytes, int width, int height)
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width == width && image.Height == height) return image.Data;
+            Log.Error($"{file}: unreadable PNG: {image.Width}x{image.Height} pixels against {width}x{height} in its header");
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{file}: unreadable PNG: {ex.Message}");
+        }
+        return Array.Empty<byte>();
+    }
+
+    // The size in a PNG's header: the signature, then the IHDR chunk with width and height, big-endian.
+    private static bool PngSize(byte[] b, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (b.Length < 24 || !b.AsSpan(0, 8).SequenceEqual(signature) || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16, 4));
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20, 4));
+        return width > 0 && height > 0;
     }
 
     private (IContentRoot? Root, List<string> Files) FindAtlasFolder(string path)

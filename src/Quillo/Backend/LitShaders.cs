@@ -8,7 +8,8 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// The 3D shader: one directional light plus ambient and a small highlight from the material's gloss, or the
 /// flat colour for unlit materials. Every mesh is drawn instanced, its model matrix and colour per instance, so
-/// renderers that differ only in colour or place are one draw.
+/// renderers that differ only in colour or place are one draw. Surfaces without a texture (nearly all of them) use a
+/// program that samples none: on a software rasteriser a texture fetch per pixel is a good part of the shading.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
@@ -59,7 +60,11 @@ internal sealed class LitShaders : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             if (lit < 0.5)
             {
                 finalColor = base;
@@ -74,11 +79,13 @@ internal sealed class LitShaders : IDisposable
         }
         """;
 
-    private readonly Locations? _locations;
+    private readonly Locations? _textured;
+    private readonly Locations? _plain;
 
     public LitShaders()
     {
-        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330", "#version 330\n#define TEXTURED"));
+        Plain = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
         if (!Valid)
         {
             Log.Error("renderer: the lit shader did not compile; meshes are drawn unlit");
@@ -87,15 +94,20 @@ internal sealed class LitShaders : IDisposable
         unsafe
         {
             Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+            Plain.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Plain, "instanceTransform");
         }
-        _locations = new Locations(Instanced);
+        _textured = new Locations(Instanced);
+        _plain = new Locations(Plain);
     }
 
-    /// <summary>The program for instanced batches; model matrices and colours are per-instance (see <see cref="InstanceTransform"/>).</summary>
+    /// <summary>The program for instanced batches of textured surfaces; model matrices and colours are per-instance (see <see cref="InstanceTransform"/>).</summary>
     public Shader Instanced { get; }
 
-    /// <summary>False when the program failed to compile; the renderer then falls back to raylib's own shader.</summary>
-    public bool Valid => Raylib.IsShaderValid(Instanced);
+    /// <summary>The same program for surfaces without a texture.</summary>
+    public Shader Plain { get; }
+
+    /// <summary>False when a program failed to compile; the renderer then falls back to raylib's own shader.</summary>
+    public bool Valid => Raylib.IsShaderValid(Instanced) && Raylib.IsShaderValid(Plain);
 
     /// <summary>
     /// The per-instance matrix: raylib's model matrix (the transpose of the engine's) with <paramref name="color"/>
@@ -117,15 +129,21 @@ internal sealed class LitShaders : IDisposable
         var dir = lightDirection.LengthSquared() > 0 ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         var light = new Vector3(lightColor.r, lightColor.g, lightColor.b) * intensity;
         var amb = new Vector3(ambient.r, ambient.g, ambient.b);
-        _locations?.SetScene(dir, light, amb, eye);
+        _textured?.SetScene(dir, light, amb, eye);
+        _plain?.SetScene(dir, light, amb, eye);
     }
 
-    /// <summary>Sets the surface of the next draws.</summary>
-    public void SetSurface(bool lit, float gloss) => _locations?.SetSurface(lit, gloss);
+    /// <summary>The program of the next draws, with its surface set: textured or not, lit or not, and the gloss.</summary>
+    public Shader Surface(bool textured, bool lit, float gloss)
+    {
+        (textured ? _textured : _plain)?.SetSurface(lit, gloss);
+        return textured ? Instanced : Plain;
+    }
 
     public void Dispose()
     {
-        if (Valid) Raylib.UnloadShader(Instanced);
+        if (Raylib.IsShaderValid(Instanced)) Raylib.UnloadShader(Instanced);
+        if (Raylib.IsShaderValid(Plain)) Raylib.UnloadShader(Plain);
     }
 
     // Uniform locations of one program; surface values are only sent when they change.

@@ -385,8 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_shaders.Valid)
         {
-            _material.Shader = _shaders.Instanced;
-            _shaders.SetSurface(material?.lit ?? true, material?.gloss ?? DefaultGloss);
+            _material.Shader = _shaders.Surface(material?.mainTexture != null, material?.lit ?? true, material?.gloss ?? DefaultGloss);
         }
         else
         {
