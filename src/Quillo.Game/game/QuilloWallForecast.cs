@@ -9,7 +9,8 @@ namespace Quillo.Gameplay;
 /// them if the group holds its course. The bullets in flight and the shots every front piece will fire on its own
 /// shot clock (<see cref="QuilloFireRate"/>) go down their lanes at bullet speed as in play: each takes one off the
 /// first standing wall it reaches and obstacles swallow the ones that meet them. Every wall in a column's path
-/// within <see cref="CueSeconds"/> of contact is told whether it will break first (<see cref="QuilloWall.SetCue"/>).
+/// within <see cref="CueSeconds"/> of contact is told whether it will break first, and a wall that will stand
+/// within <see cref="BesideMargin"/> beside the group is told so too (<see cref="QuilloWall.SetCue"/>).
 /// </summary>
 public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
 {
@@ -155,7 +156,6 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
         }
         foreach (var c in _obstacles)
         {
-            // Only what stands at a bullet's height stops it.
             if (!c.IsAlive() || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
             AddTarget(c, -1, 0, near, far);
         }
@@ -165,6 +165,7 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
     {
         QuilloColliderBounds.Of(c, out var min, out var max);
         if (max.Z < near || min.Z > far) return;
+        // Only the part of an obstacle at a bullet's height stops bullets.
         if (wall < 0 && (min.Y > QuilloGrid.BulletHeight + _bulletHalf || max.Y < QuilloGrid.BulletHeight - _bulletHalf)) return;
         if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targets.Length * 2);
         _targets[_targetCount++] = new Target
