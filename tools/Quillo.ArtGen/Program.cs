@@ -68,7 +68,8 @@ public static class Program
             foreach (var d in writer.Differences) Console.Error.WriteLine("differs: " + d);
             foreach (var d in samples.Differences) Console.Error.WriteLine("differs: " + SamplePromotion.Folder + "/" + d);
             var differ = writer.Differences.Count + samples.Differences.Count;
-            Console.WriteLine(differ == 0 ? $"up to date ({writer.FileCount + samples.FileCount} files)" : $"{differ} files differ");
+            Console.WriteLine((differ == 0 ? $"up to date ({writer.FileCount + samples.FileCount} files)" : $"{differ} files differ")
+                + (missing.Count == 0 ? "" : $"; {missing.Count} characters of the localization files have no glyph"));
             return differ == 0 && missing.Count == 0 ? 0 : 1;
         }
         Console.WriteLine($"wrote {writer.FileCount} files under {Path.GetFullPath(content)} and {samples.FileCount} under {SamplePromotion.Folder}");
