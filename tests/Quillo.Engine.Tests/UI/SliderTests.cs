@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillo.Engine.Input;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.UI;
@@ -68,5 +69,23 @@ public sealed class SliderTests
         ui.Frames(1);
         Assert.Equal(0.85f, slider.value, 3);
         Assert.Equal(5, changes.Count);
+    }
+
+    [Fact]
+    public void A_gamepad_steps_it_as_the_keys_do_with_its_d_pad_and_its_stick()
+    {
+        var (ui, slider, _) = Make();
+        using var _ = ui;
+        slider.selected = true;
+        ui.Touch.Pad = new GamepadState(true, 0f, GamepadButtons.None);
+        ui.Frames(1);
+        ui.Touch.Pad = new GamepadState(true, 0f, GamepadButtons.DpadLeft);
+        ui.Frames(1);
+        Assert.Equal(0.95f, slider.value, 3);
+        ui.Touch.Pad = new GamepadState(true, 0f, GamepadButtons.None);
+        ui.Frames(1);
+        ui.Touch.Pad = new GamepadState(true, -1f, GamepadButtons.None); // the stick tilted full left
+        ui.Frames(1);
+        Assert.Equal(0.9f, slider.value, 3);
     }
 }
