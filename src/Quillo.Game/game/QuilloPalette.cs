@@ -4,7 +4,8 @@ namespace Quillo.Gameplay;
 
 /// <summary>
 /// The colours that carry a meaning the player must read, listed as the pairs that must stay apart, and the
-/// colour-blind-safe colours that take their place while the "Colour-blind-safe colours" setting is on. The safe set
+/// colour-blind-safe colours that take their place while the "Colour-blind-safe colours" setting is on. Colours that
+/// pass as they are (the wall cue's, the store cells') keep their home and are only listed here. The safe set
 /// keeps every pair at least <see cref="MinimumDifference"/> apart (CIEDE2000) under protanopia, deuteranopia and
 /// tritanopia as under normal vision. The run-out steps keep their rainbow: their numbers and labels carry them.
 /// </summary>
@@ -87,6 +88,8 @@ public static class QuilloPalette
             for (var j = i + 1; j < walls.Length; j++) pairs.Add(new($"track wall {i + 1} / track wall {j + 1}", walls[i], walls[j]));
             pairs.Add(new($"track wall {i + 1} / track", walls[i], Track));
         }
+        // The cue pulses too, so its colour is never the only sign; its red and white stay apart as they are.
+        pairs.Add(new("wall cue: will still stand / will break", QuilloWall.CueDangerColor, QuilloWall.CueCalmColor));
         pairs.Add(new("store: owned cell / locked cell", StoreOwned, StoreLocked));
         pairs.Add(new("store: owned cell / current frame", StoreOwned, StoreCurrent));
         pairs.Add(new("store: locked cell / current frame", StoreLocked, StoreCurrent));
