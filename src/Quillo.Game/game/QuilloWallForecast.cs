@@ -23,8 +23,11 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
     /// </summary>
     public const float Margin = 0.02f;
 
-    /// <summary>How far beside the group a wall is still near its path: a cell's drift of the outermost pieces.</summary>
-    public const float BesideMargin = 0.6f;
+    /// <summary>
+    /// How far beside the group a wall is still near its path: two cells, as far as a quick sideways sweep carries the
+    /// outermost pieces (the rear ones too) before a player could react to a warning given only then.
+    /// </summary>
+    public const float BesideMargin = 1.2f;
 
     // The bullet prefab's sphere, until a bullet in flight shows its real size.
     private const float DefaultBulletHalf = 0.12f;
