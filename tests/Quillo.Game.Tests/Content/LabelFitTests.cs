@@ -1,6 +1,7 @@
 using Quillo.Engine.Core;
 using Quillo.Engine.UI;
 using Quillo.Framework;
+using Quillo.Gameplay;
 using Quillo.Progression;
 using Quillo.Screens;
 
@@ -20,7 +21,9 @@ public sealed class LabelFitTests
         ("settings", () => SettingComponent.CreateAndPop()),
         ("store", () => QuilloStoreComponent.CreateAndPop()),
         ("result win", () => QuilloResultComponent.CreateAndPop(true, 17, 20, 4f, null)),
-        ("result fail", () => QuilloResultComponent.CreateAndPop(false, 17, 0, 0f, null)),
+        ("result fail, wall", () => FailedBy(new QuilloStopCause(QuilloStopKind.Wall, 1024))),
+        ("result fail, block", () => FailedBy(new QuilloStopCause(QuilloStopKind.Block))),
+        ("result fail, hazard", () => FailedBy(new QuilloStopCause(QuilloStopKind.Hazard))),
         ("fail", () => FailComponent.CreateAndPop(null)),
         ("revive", () => ReviveComponent.CreateAndPop(null)),
         ("pause", () => PauseComponent.CreateAndPop(null, null)),
@@ -105,6 +108,12 @@ public sealed class LabelFitTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static QuilloResultComponent? FailedBy(QuilloStopCause cause)
+    {
+        QuilloGridHelper.Instance.lastRemovedBy = cause;
+        return QuilloResultComponent.CreateAndPop(false, 17, 0, 0f, null);
     }
 
     private static string T(string term) => Runtime.Current.Platform.Localization.Get(term);
