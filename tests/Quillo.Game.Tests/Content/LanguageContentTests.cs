@@ -8,12 +8,13 @@ using Quillo.Screens;
 namespace Quillo.Game.Tests.Content;
 
 /// <summary>
-/// Every label of every screen and dialog, in every language and at both text sizes, fits its box: the fit rule may
-/// shrink it, but not below its floor. A failure names the language, the screen, the label and its text, which then
-/// must be written shorter.
+/// The languages as the game shows them. Every label of every screen and dialog, in every language and at both text
+/// sizes, fits its box: the fit rule may shrink it, but not below its floor; a failure names the language, the screen,
+/// the label and its text, which then must be written shorter. Every character has a glyph, and a broken language
+/// file leaves the game in English.
 /// </summary>
 [Collection("Runtime")]
-public sealed class LabelFitTests
+public sealed class LanguageContentTests
 {
     // The dialogs as the game opens them, so the texts their code sets are measured too.
     private static readonly (string Name, Func<Component?> Open)[] Dialogs =
@@ -89,6 +90,21 @@ public sealed class LabelFitTests
             }
         }
         Assert.True(failures.Count == 0, "labels too long for their box:\n" + string.Join("\n", failures.Distinct()));
+    }
+
+    [Fact]
+    public void A_broken_language_file_shows_the_game_in_English_with_one_error_line()
+    {
+        const string torn = "{ \"setting_title\": \"EINSTELL";
+        using var game = new GameFixture(files: new Dictionary<string, string> { ["Quillo/Localization/German.json"] = torn });
+        game.ExpectError("Quillo/Localization/German");
+        using var log = new Framework.LogLines();
+        DisplaySettings.Instance.SetLanguage("German");
+        var settings = SettingComponent.CreateAndPop()!;
+        game.RunFrames(2);
+
+        Assert.Equal("SETTINGS", settings.Node.Find("Ribbon/Text")!.GetComponent<Label>()!.text);
+        Assert.Single(log.Texts(LogLevel.Error), t => t.Contains("Quillo/Localization/German", StringComparison.Ordinal));
     }
 
     [Fact]
