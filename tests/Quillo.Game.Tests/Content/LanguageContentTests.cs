@@ -124,6 +124,8 @@ public sealed class LanguageContentTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // French keeps "!" and "%" on their word's line with a no-break space: it must be as wide as a space.
+        Assert.Equal(metrics.LineWidth(" ", 0, 1), metrics.LineWidth("\u00A0", 0, 1));
     }
 
     private static QuilloResultComponent? FailedBy(QuilloStopCause cause)

@@ -83,6 +83,10 @@ public static class FontAtlas
                 var advance = (g.AdvanceX != 0 ? g.AdvanceX : w) / (float)Oversample;
                 cells.Add(Field(g.Value, coverage, w, h, g.OffsetX, g.OffsetY, advance));
             }
+            // The rasteriser gives the no-break space no advance; it is a space that keeps French "!" and "%" on their word's line.
+            var space = cells.Find(c => c.Codepoint == ' ');
+            var noBreak = cells.FindIndex(c => c.Codepoint == 0xA0);
+            if (space != null && noBreak >= 0 && cells[noBreak].Advance == 0) cells[noBreak] = cells[noBreak] with { Advance = space.Advance };
         }
         finally
         {
