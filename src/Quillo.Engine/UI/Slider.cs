@@ -9,6 +9,8 @@ namespace Quillo.Engine.UI;
 /// <see cref="keyStep"/> (once on the press, then repeatedly while held); a gamepad's stick and d-pad arrive as those
 /// keys. The <see cref="fill"/> image shows the value as its fill amount, the <see cref="handle"/> sits at it, and the
 /// <see cref="selectionMark"/> shows while selected. A value set from code before the slider is live only sets it.
+/// The value runs between the rect's ends less <see cref="endInset"/>, so a handle at 0 or 1 lies wholly inside the
+/// rect, where a touch finds it.
 /// </summary>
 public sealed class Slider : Component, IUiTouchTarget
 {
@@ -45,6 +47,9 @@ public sealed class Slider : Component, IUiTouchTarget
 
     /// <summary>Shown while the slider is selected, hidden otherwise.</summary>
     public Node? selectionMark { get; set; }
+
+    /// <summary>Canvas units at each end of the rect that the value does not run over: half the handle's width.</summary>
+    public float endInset { get; set; }
 
     /// <summary>What one key press moves the value by.</summary>
     public float keyStep { get; set; } = 0.05f;
@@ -145,9 +150,10 @@ public sealed class Slider : Component, IUiTouchTarget
     {
         if (!interactable || !IsActiveAndEnabled) return;
         var canvas = UiLayout.Resolve(Node, out var rect, out var toCanvas);
-        if (canvas == null || rect.width <= 0f || !Matrix3x2.Invert(toCanvas, out var inverse)) return;
+        var travel = rect.width - 2f * endInset;
+        if (canvas == null || travel <= 0f || !Matrix3x2.Invert(toCanvas, out var inverse)) return;
         var local = Vector2.Transform(canvas.ScreenToCanvas(windowPixel), inverse);
-        value = (local.X - rect.x) / rect.width;
+        value = (local.X - rect.x - endInset) / travel;
     }
 
     private void Show()
@@ -157,7 +163,7 @@ public sealed class Slider : Component, IUiTouchTarget
         {
             handle!.anchorMin = new Vector2(_value, handle.anchorMin.Y);
             handle.anchorMax = new Vector2(_value, handle.anchorMax.Y);
-            handle.SetAnchoredPosition(0f, handle.anchoredPosition.Y);
+            handle.SetAnchoredPosition(endInset * (1f - 2f * _value), handle.anchoredPosition.Y);
         }
     }
 

@@ -8,11 +8,12 @@ namespace Quillo.Engine.Tests.UI;
 public sealed class SliderTests
 {
     // A 400 × 80 track centred on the canvas: on the 540 × 960 window it spans x 170 to 370 at y 480.
-    private static (UiScene Ui, Slider Slider, List<float> Changes) Make()
+    private static (UiScene Ui, Slider Slider, List<float> Changes) Make(float endInset = 0f)
     {
         var ui = new UiScene();
         var canvas = ui.Canvas();
-        var slider = UiScene.Rect(canvas.Node, "volume", Vector2.Zero, new Vector2(400, 80)).Node.AddComponent<Slider>();
+        var slider = UiScene.Rect(canvas.Node, "volume", Vector2.Zero, new Vector2(400 + 2 * endInset, 80)).Node.AddComponent<Slider>();
+        slider.endInset = endInset;
         var fill = UiScene.Rect(slider.Node, "fill", Vector2.Zero, new Vector2(400, 80)).Node.AddComponent<Image>();
         fill.type = ImageType.Filled;
         slider.fill = fill;
@@ -41,6 +42,35 @@ public sealed class SliderTests
         Assert.Equal(new[] { 0.25f, 1f }, changes.Select(c => MathF.Round(c, 3)));
         Assert.Equal(1f, slider.fill!.fillAmount);
         Assert.Equal(new Vector2(1f, 0.5f), slider.handle!.anchorMin);
+    }
+
+    [Fact]
+    public void A_handle_at_either_end_is_grabbed_across_its_whole_width()
+    {
+        // The value runs over x 170 to 370 as above; the 30-unit insets add 15 pixels each side for the 60-unit handle.
+        var (ui, slider, _) = Make(endInset: 30f);
+        using var _ = ui;
+        ui.Play();
+        ui.Frames(1);
+        Assert.Equal(370f, HandleCentre(slider), 1);
+
+        ui.Touch.Press(new Vector2(382, 480)); // the handle's outer half, past the value's end
+        ui.Frames(2);
+        ui.Touch.MoveTo(new Vector2(220, 480));
+        ui.Frames(1);
+        Assert.Equal(0.25f, slider.value, 3);
+
+        ui.Touch.MoveTo(new Vector2(100, 480));
+        ui.Touch.Release();
+        ui.Frames(2);
+        Assert.Equal(0f, slider.value);
+        Assert.Equal(170f, HandleCentre(slider), 1);
+    }
+
+    private static float HandleCentre(Slider slider)
+    {
+        var canvas = UiLayout.Resolve(slider.handle!.Node, out var rect, out var toCanvas)!;
+        return canvas.CanvasToScreen(Vector2.Transform(new Vector2(rect.x + rect.width / 2, rect.y), toCanvas)).X;
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class SettingsWindowTests
         var gear = Rect(QuilloGameView.instance!.ndSetting!);
         var settings = SettingComponent.CreateAndPop()!;
         game.RunFrames(40);
-        var layout = new Layout(gear, Rect(settings.sldEffectVolume!.Node), Rect(settings.Node.Find("Card/Language/Next")!),
+        var layout = new Layout(gear, Rect(settings.sldEffectVolume!.Node.Find("Track")!), Rect(settings.Node.Find("Card/Language/Next")!),
             Rect(settings.Node.Find("Card/LargeText")!), Rect(settings.btnClose!.Node));
         settings.Close();
         return layout;
