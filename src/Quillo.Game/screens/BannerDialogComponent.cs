@@ -8,11 +8,16 @@ public abstract class BannerDialogComponent : DialogComponent
     public const string BannerPlacement = "bottom";
 
     private bool _bannerShown;
+    private bool _bannerFoundUp;
+
+    /// <summary>Whether a banner already up when the dialog first shows stays up after it: the screen under it owns that one.</summary>
+    protected virtual bool LeavesBannerItFound => false;
 
     protected override void OnEnable()
     {
         if (_bannerShown) return;
         _bannerShown = true;
+        _bannerFoundUp = LeavesBannerItFound && AdsManager.Instance.IsShowBannerAds(BannerPlacement);
         OnFirstShown();
         AdsManager.Instance.ShowBannerAd(BannerPlacement);
     }
@@ -24,6 +29,6 @@ public abstract class BannerDialogComponent : DialogComponent
 
     protected override void OnDestroy()
     {
-        if (_bannerShown && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(BannerPlacement);
+        if (_bannerShown && !_bannerFoundUp && AdsManager.HasInstance) AdsManager.Instance.RemoveBannerAd(BannerPlacement);
     }
 }

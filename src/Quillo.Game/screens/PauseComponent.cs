@@ -7,7 +7,8 @@ namespace Quillo.Screens;
 /// <summary>
 /// The pause dialog ("Prefabs/PauseView"): resume and restart call the opener's action and then close; home closes,
 /// restores normal speed, tells the opener and goes back to the title selection. The bottom banner is up while it is
-/// shown. It opens over a game at time scale 0, so nothing of it may run on game time.
+/// shown, and a banner the run had up stays up after it. It opens over a game at time scale 0, so nothing of it may
+/// run on game time.
 /// </summary>
 public sealed class PauseComponent : BannerDialogComponent
 {
@@ -21,6 +22,9 @@ public sealed class PauseComponent : BannerDialogComponent
 
     public Button? btnResume;
     public Button? btnRestart;
+
+    // The run's banner stays as it stood: taking it down would give the resumed run a taller picture than it paused in.
+    protected override bool LeavesBannerItFound => true;
 
     /// <summary>Opens the dialog; none (logged) when its resource is missing.</summary>
     public static PauseComponent? CreateAndPop(Action? resumeAction, Action? restartAction, Action? homeAction = null)

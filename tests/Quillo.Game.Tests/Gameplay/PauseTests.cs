@@ -162,6 +162,29 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void A_banner_up_in_the_run_stays_up_through_the_pause_so_the_picture_resumes_as_it_stood()
+    {
+        var host = new Quillo.Engine.Host.DesktopHost { AutoCloseAds = true };
+        using var s = new GameplaySession(FixtureLevels.Level(200), host: host, beforeScene: game =>
+        {
+            var settings = Path.Combine(game.DataDir, Quillo.Engine.Host.DesktopHostSettings.FileName);
+            File.WriteAllText(settings, "{\"bannerReady\": true}");
+            File.SetLastWriteTimeUtc(settings, DateTime.UtcNow.AddSeconds(5));
+        });
+        s.StartRun();
+        s.Game.RunFrames(30);
+        var strip = s.Game.Runtime.GameArea.BottomStrip;
+        Assert.True(host.Ads.IsBannerShown);
+
+        Assert.True(Ask(s, Trigger.Esc));
+        Resume(s);
+        s.Game.RunFrames(1);
+
+        Assert.True(host.Ads.IsBannerShown);
+        Assert.Equal(strip, s.Game.Runtime.GameArea.BottomStrip);
+    }
+
+    [Fact]
     public void A_held_finger_steers_nothing_while_paused_and_after_resume_steers_from_where_it_stands()
     {
         using var s = new GameplaySession(FixtureLevels.Level(200));
