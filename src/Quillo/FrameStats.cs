@@ -7,8 +7,8 @@ namespace Quillo.Desktop;
 /// <summary>
 /// Frame times of a windowed run, printed at exit when QUILLO_FRAME_STATS=1 (the window then runs uncapped so the
 /// figures are the frames' own cost, not the 60 Hz pacing). The first frames warm caches and compile shaders and
-/// are left out. When a level was played, only the frames in play count: the menus around it are lighter and
-/// would flatter the figures. The launch times count from the process's start, read from the system.
+/// are left out, and a long run counts its latest 65,536 frames. When a level was played, only the frames in play
+/// count: the menus around it are lighter and would flatter the figures. The launch times count from the process's start, read from the system.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -25,7 +25,12 @@ internal sealed class FrameStats
 
     private const int WarmUpFrames = 5;
 
+    // The latest frames kept, each new one over the oldest once full: 18 minutes at 60 fps, more than any bench run,
+    // while a soak of hundreds of levels keeps its memory flat instead of growing by a sample every frame.
+    private const int MaxSamples = 65_536;
+
     private Sample[] _samples = new Sample[1024];
+    private long _recorded;
     // Processor time of the whole process (llvmpipe's rasterising threads included) over the frames in play: the
     // work a frame takes, which other programs on a shared machine disturb far less than its wall time.
     private double _playingCpuMs;
@@ -94,8 +99,9 @@ internal sealed class FrameStats
             _spanStartCpuMs = double.NaN;
         }
         if (_seen++ < WarmUpFrames) return;
-        if (_count == _samples.Length) Array.Resize(ref _samples, _count * 2);
-        _samples[_count++] = sample;
+        if (_count == _samples.Length && _count < MaxSamples) Array.Resize(ref _samples, _count * 2);
+        _samples[_recorded++ % MaxSamples] = sample;
+        _count = (int)Math.Min(_recorded, MaxSamples);
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
