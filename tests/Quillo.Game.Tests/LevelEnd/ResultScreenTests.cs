@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillo.Engine.Core;
 using Quillo.Engine.Resources;
+using Quillo.Engine.UI;
 using Quillo.Framework;
 using Quillo.Gameplay;
 using Quillo.Progression;
@@ -175,6 +176,18 @@ public sealed class ResultScreenTests
 
         Assert.False(screen.ndSkin!.ActiveSelf);
         Assert.Equal(0.6f, PlayerMan.Instance.player.skinPercent);
+    }
+
+    [Fact]
+    public void The_skin_caption_stands_clear_of_the_reward_panel_drawn_after_it()
+    {
+        using var s = new LevelEndSession();
+        var screen = Win();
+        s.Game.RunFrames(2);
+
+        var caption = screen.ndSkin!.Find("Caption")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var panel = screen.successView!.Find("Reward")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(caption.yMax <= panel.y, $"caption {caption} runs under the reward panel {panel}");
     }
 
     [Fact]
