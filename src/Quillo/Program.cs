@@ -107,6 +107,8 @@ public static class Program
             if (frame == 0)
             {
                 using (stages.Measure(FrameStats.FirstFrameStage)) host.Runtime.Frame(GameHostOptions.HeadlessFrameDelta);
+                // Pictures the first screen did not need decode on spare cores while the splash runs.
+                host.Runtime.Resources.DecodeWaitingPictures();
             }
             else
             {
@@ -135,13 +137,14 @@ public static class Program
         return renderer.LastCaptureSaved == false ? ExitFailed : exit;
     }
 
-    // The boot of a windowed run, on a worker: the sound device, the runtime, the start scene built and started, the
-    // default text atlas decoded. Nothing is drawn: the renderer is made and handed in by the window's thread.
+    // The boot of a windowed run, on a worker: the sound device, the runtime, the default text atlas set decoding on
+    // the pool, the start scene built and started. Nothing is drawn: the renderer is made and handed in by the window's thread.
     private static GameHost BootHost(GameHostOptions options, bool antiAliasing, FrameStats? stats)
     {
         options.Audio = new RaylibAudio(options.Stages);
         GameHost host;
         using (options.Stages.Measure(FrameStats.RuntimeStage)) host = new GameHost(options);
+        FontCache.Preload(host.Runtime);
         host.Runtime.Platform.Quality.Changed += (tier, expensive) =>
         {
             var wants = host.Runtime.Platform.Quality.Msaa;
@@ -149,7 +152,6 @@ public static class Program
         };
         using (options.Stages.Measure(FrameStats.BootStage)) Boot(host);
         using (options.Stages.Measure(FrameStats.StartsStage)) host.Runtime.RunPendingStarts();
-        FontCache.Preload(host.Runtime);
         stats?.Booted();
         return host;
     }

@@ -39,6 +39,7 @@ public sealed class ResourceStore
     private readonly HashSet<string> _warnedMissing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Prefab> _loadingPrefabs = new(StringComparer.Ordinal);
     private readonly List<string> _loadingChain = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Texture> _waiting = new();
 
     /// <summary>Names of the loading stages in <see cref="Stages"/>.</summary>
     public const string FilesStage = "files", JsonStage = "json", PrefabsStage = "prefabs", BindingStage = "binding",
@@ -365,7 +366,7 @@ public sealed class ResourceStore
         var (root, files) = FindAtlasFolder(path);
         if (root == null) return Missing;
         var borders = ReadAtlasIndex(root, path);
-        DecodeInBackground(files);
+        DecodeLater(files);
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -385,10 +386,9 @@ public sealed class ResourceStore
     }
 
     // An atlas is many small pictures, and a screen shows few of them: each is cached at once with its size from the
-    // file's header while its pixels decode on the thread pool (decoding touches nothing but its own bytes), so they
-    // are ready, or nearly, when a screen first draws them. A file whose header does not read is decoded here and
-    // reported like a lone picture.
-    private void DecodeInBackground(List<string> files)
+    // file's header and decoded when first drawn, or earlier by DecodeWaitingPictures. A file whose header does not
+    // read is decoded here and reported like a lone picture.
+    private void DecodeLater(List<string> files)
     {
         foreach (var file in files)
         {
@@ -398,9 +398,40 @@ public sealed class ResourceStore
             var bytes = ReadFirst(texturePath, PngExt, out var ext);
             if (bytes == null || !PngSize(bytes, out var width, out var height)) continue;
             var name = texturePath + ext;
-            var decoding = Task.Run(() => DecodePixels(name, bytes, width, height));
-            _cache[key] = new Entry(new Texture(texturePath, width, height, decoding), null);
+            var texture = new Texture(texturePath, width, height, () => DecodePixels(name, bytes, width, height));
+            _cache[key] = new Entry(texture, null);
+            _waiting.Enqueue(texture);
         }
+    }
+
+    /// <summary>
+    /// Starts decoding the picture PATH.png on the thread pool and caches it at once (size from its header), so a
+    /// later <see cref="Load{T}"/> finds it and its first draw waits only for what is left of the decoding. A
+    /// missing file, or one whose header does not read, is left to that load to report.
+    /// </summary>
+    public void DecodeSoon(string path)
+    {
+        var key = Key(typeof(Texture), path);
+        if (_cache.ContainsKey(key)) return;
+        var bytes = ReadFirst(key.Path, PngExt, out var ext);
+        if (bytes == null || !PngSize(bytes, out var width, out var height)) return;
+        var name = key.Path + ext;
+        var texture = new Texture(key.Path, width, height, () => DecodePixels(name, bytes, width, height));
+        _cache[key] = new Entry(texture, null);
+        Task.Run(() => _ = texture.Rgba);
+    }
+
+    /// <summary>
+    /// Decodes, on the thread pool, the atlas pictures nobody has drawn yet, so the screens that show them later find
+    /// them ready. A window starts it once its first frame is up; a picture asked for meanwhile is decoded by whoever
+    /// asks first, never twice.
+    /// </summary>
+    public void DecodeWaitingPictures()
+    {
+        var waiting = new List<Texture>();
+        while (_waiting.TryDequeue(out var texture)) waiting.Add(texture);
+        if (waiting.Count == 0) return;
+        Task.Run(() => Parallel.ForEach(waiting, texture => _ = texture.Rgba));
     }
 
     private static byte[] DecodePixels(string file, byte[] bytes, int width, int height)

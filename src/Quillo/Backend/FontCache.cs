@@ -30,10 +30,10 @@ internal sealed class FontCache : IDisposable
         _stages = stages;
     }
 
-    /// <summary>Reads and decodes the default face's atlas into the resource cache (any thread, before the first frame); only its upload is left to the first frame.</summary>
+    /// <summary>Starts decoding the default face's atlas picture off the calling thread and reads its metrics, ahead of the first frame, which is left only the upload.</summary>
     public static void Preload(Runtime runtime)
     {
-        runtime.Resources.Load<EngineTexture>(DefaultFontPath + AtlasSuffix);
+        runtime.Resources.DecodeSoon(DefaultFontPath + AtlasSuffix);
         runtime.Resources.Load<TextAsset>(DefaultFontPath + AtlasSuffix);
     }
 

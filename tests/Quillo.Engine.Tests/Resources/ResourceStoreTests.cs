@@ -112,6 +112,30 @@ public sealed class ResourceStoreTests
     }
 
     [Fact]
+    public void Atlas_pictures_decode_later_with_the_header_size_and_a_broken_body_logs_and_gives_no_pixels()
+    {
+        var dot = FixtureFiles.Png(2, 1, RedGreen);
+        // A whole header with the body cut short: the size reads, the pixels do not.
+        var cut = FixtureFiles.Png(3, 2, new byte[3 * 2 * 4])[..40];
+        var content = new MemoryContentRoot()
+            .Add("T/UI/dot.png", dot)
+            .Add("T/UI/cut.png", cut)
+            .Add("T/Fonts/face.png", dot);
+        using var fx = Start(content);
+
+        var atlas = Resources.Load<SpriteAtlas>("T/UI")!;
+        Assert.Equal((3, 2), (atlas.GetSprite("cut")!.Width, atlas.GetSprite("cut")!.Height));
+        Assert.Empty(Problems());
+        fx.Runtime.Resources.DecodeWaitingPictures();
+        Assert.Equal(RedGreen, atlas.GetSprite("dot")!.Texture.Rgba);
+        Assert.Empty(atlas.GetSprite("cut")!.Texture.Rgba);
+        Assert.StartsWith("T/UI/cut.png: unreadable PNG: ", Assert.Single(Problems()).Text);
+
+        fx.Runtime.Resources.DecodeSoon("T/Fonts/face");
+        Assert.Equal(RedGreen, Resources.Load<Texture>("T/Fonts/face")!.Rgba);
+    }
+
+    [Fact]
     public void A_lone_picture_is_a_sprite_by_its_path_and_a_missing_one_warns_once_or_fails_the_prefab_naming_it()
     {
         var content = new MemoryContentRoot()
