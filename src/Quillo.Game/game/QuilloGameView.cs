@@ -320,7 +320,7 @@ public sealed class QuilloGameView : Component
         Show(ndClear, false);
         Show(ndChallenge, false);
         Show(ndLevelProgress, true);
-        Show(ndPause, true);
+        Show(ndPause, pause.IsOffered);
         if (ndDiamonds.IsAlive() && ndDiamonds!.GetComponent<RectTransform>() is { } diamonds)
         {
             diamonds.anchoredPosition = DiamondsRunPosition;
@@ -475,7 +475,7 @@ public sealed class QuilloGameView : Component
         PutInMoveHolder(piece);
         steering.Release();
         gameStep = GameStep.Start;
-        Show(ndPause, true);
+        Show(ndPause, pause.IsOffered);
         CameraMover()?.Move();
     }
 

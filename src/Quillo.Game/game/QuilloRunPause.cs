@@ -33,7 +33,10 @@ public sealed class QuilloRunPause
         && _view.level != null
         && !IsPaused
         && !DialogManager.Instance.HasDialog()
-        && Runtime.Current.World.FindComponent<QuilloAutoplay>() == null;
+        && IsOffered;
+
+    /// <summary>A run can be paused at all, and the pause button shows in it: not while the bot plays.</summary>
+    public bool IsOffered => Runtime.Current.World.FindComponent<QuilloAutoplay>() == null;
 
     /// <summary>
     /// The view's frame while paused: the pause key resumes (the back key is the dialog stack's); true while the run

@@ -157,6 +157,7 @@ public sealed class PauseTests
         {
             Bot.QuilloAutoplay.Install();
             Assert.True(s.Game.RunUntil(() => s.View.gameStep == GameStep.Start, 300));
+            Assert.False(s.View.ndPause!.ActiveSelf); // a button that cannot pause is not offered
             Assert.False(Ask(s, trigger));
         }
     }
