@@ -205,4 +205,31 @@ public sealed class SettingDialogTests
         s.Tap(settings, "Card/LargeText");
         Assert.Equal(1f, TextFit.GetScale(s.Runtime));
     }
+
+    [Fact]
+    public void Every_control_of_a_row_stays_within_the_row_and_clear_of_its_buttons()
+    {
+        using var s = new DialogSession();
+        var settings = SettingComponent.CreateAndPop()!;
+        s.RunSeconds(0.5f);
+        var problems = new List<string>();
+        foreach (var row in DialogSession.At(settings, "Card").Children)
+        {
+            if (row.ChildCount == 0 || !row.ActiveSelf) continue;
+            var box = Rect(row);
+            var parts = row.Children.Where(c => c.ActiveSelf && c.GetComponent<RectTransform>() != null).ToList();
+            foreach (var part in parts)
+            {
+                var r = Rect(part);
+                if (r.x < box.x - 0.5f || r.xMax > box.xMax + 0.5f) problems.Add($"{row.Name}/{part.Name} {r} leaves its row {box}");
+                foreach (var other in parts.Where(o => o != part && o.GetComponent<Button>() != null && part.GetComponent<Label>() != null))
+                {
+                    if (r.Overlaps(Rect(other))) problems.Add($"{row.Name}/{part.Name} runs under {other.Name}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static UiRect Rect(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect();
 }
