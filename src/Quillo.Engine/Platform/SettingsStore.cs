@@ -22,6 +22,7 @@ public sealed class SettingsStore
     public const int MaxFileBytes = BoundedFile.MaxBytes;
 
     private readonly JObject _values;
+    private readonly HashSet<string> _mistyped = new(StringComparer.Ordinal);
 
     // False when an unreadable file could not be moved aside: writing would destroy it, so changes stay in memory.
     private readonly bool _writable = true;
@@ -62,13 +63,24 @@ public sealed class SettingsStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!_values.TryGetValue(key, out var v) || v.Type != JTokenType.Integer) return defaultValue;
-        var n = (long)v;
-        return n is >= int.MinValue and <= int.MaxValue ? (int)n : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Type == JTokenType.Integer && (long)v is var n && n is >= int.MinValue and <= int.MaxValue) return (int)n;
+        return NotOfType(key, v, "a whole number", defaultValue);
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Type is JTokenType.Float or JTokenType.Integer ? (float)(double)v! : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        return v.Type is JTokenType.Float or JTokenType.Integer ? (float)(double)v! : NotOfType(key, v, "a number", defaultValue);
+    }
+
+    // A hand-edited value of another type (a switch written as "1") reads as the default; said once per key, since
+    // switches are read every frame, and left in the file as it is.
+    private T NotOfType<T>(string key, JToken value, string wanted, T defaultValue)
+    {
+        if (_mistyped.Add(key)) Log.Warning($"settings: {key} holds {value.ToString(Formatting.None)}, not {wanted}; read as {defaultValue}");
+        return defaultValue;
+    }
 
     public void SetString(string key, string value) => Set(key, new JValue(value ?? ""));
 

@@ -25,9 +25,17 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(12, other.GetInt("level"));
         Assert.Equal(0.1f, other.GetFloat("speed"));
         Assert.Equal(12f, other.GetFloat("level"));
-        // A value read as another type than it was stored with gives the default.
-        Assert.Equal(0, other.GetInt("numeric_text"));
-        Assert.Equal(-1, other.GetInt("name", -1));
+        // A value read as another type than it was stored with gives the default, said once per key.
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(0, other.GetInt("numeric_text"));
+            Assert.Equal(0, other.GetInt("numeric_text"));
+            Assert.Equal(-1, other.GetInt("name", -1));
+            Assert.Equal(2f, other.GetFloat("name", 2f));
+            var lines = log.Lines;
+            Assert.Single(lines, l => l.Text == "settings: numeric_text holds \"7\", not a whole number; read as 0");
+            Assert.Single(lines, l => l.Text == "settings: name holds \"Quillo\", not a whole number; read as -1");
+        }
         Assert.Equal("dflt", other.GetString("level", "dflt"));
         Assert.Equal(new[] { "level", "name", "numeric_text", "speed" }, other.Keys.OrderBy(k => k, StringComparer.Ordinal));
 
