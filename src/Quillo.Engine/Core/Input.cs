@@ -5,8 +5,6 @@ namespace Quillo.Engine.Core;
 /// <summary>Static view of the current frame's input, for component code.</summary>
 public static class Input
 {
-    public static int touchCount => Runtime.Current.Input.Touches.Count;
-    public static Touch GetTouch(int index) => Runtime.Current.Input.Touches[index];
     public static bool backPressed => Runtime.Current.Input.BackPressed;
     public static bool pausePressed => Runtime.Current.Input.PausePressed;
     public static bool confirmPressed => Runtime.Current.Input.ConfirmPressed;

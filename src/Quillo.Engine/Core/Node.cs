@@ -229,8 +229,6 @@ public sealed class Node
         if (wasActive != ActiveInHierarchy) NotifyActivation(this);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? Runtime.CurrentOrNull?.World.RootIndex(this) ?? 0;
-
     public void SetSiblingIndex(int index)
     {
         if (_parent == null)
@@ -244,7 +242,6 @@ public sealed class Node
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Body/Barrel").</summary>
     public Node? Find(string path)

@@ -34,7 +34,6 @@ public sealed class World
     }
 
     internal void RemoveRoot(Node node) => _roots.Remove(node);
-    internal int RootIndex(Node node) => _roots.IndexOf(node);
 
     internal void MoveRoot(Node node, int index)
     {
@@ -63,18 +62,6 @@ public sealed class World
         {
             if (r.IsDestroyed || r.HiddenFromHierarchy) continue;
             var hit = r.FindInDescendants(n => !n.IsDestroyed && n.Name == nameOrPath);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    /// <summary>Every live node with the tag, depth first.</summary>
-    public Node? FindWithTag(string tag)
-    {
-        foreach (var r in _roots)
-        {
-            if (r.IsDestroyed) continue;
-            var hit = r.FindInDescendants(n => !n.IsDestroyed && n.ActiveInHierarchy && n.Tag == tag);
             if (hit != null) return hit;
         }
         return null;

@@ -35,9 +35,6 @@ public sealed class DesktopAds
     /// <summary>The full-screen ad now shown, if any.</summary>
     public DesktopAdKind Showing { get; private set; }
 
-    /// <summary>Seconds of frame time since the host was attached.</summary>
-    public double SecondsSinceLaunch => _sinceLaunch;
-
     /// <summary>Seconds left of the running ad's countdown (interstitial: until it closes by itself; video: until it is watched).</summary>
     public float SecondsLeft => Showing switch
     {

@@ -55,8 +55,5 @@ public sealed class PlatformServices
         }
     }
 
-    /// <summary>A path in the data folder.</summary>
-    public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
-
     private string? LoadText(string path) => _runtime.Resources.Load<TextAsset>(path)?.text;
 }

@@ -31,7 +31,6 @@ public sealed class SpriteAtlas
     }
 
     public string Path { get; }
-    public int spriteCount => _sprites.Count;
     public IEnumerable<string> Names => _sprites.Keys;
 
     public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;

@@ -8,10 +8,6 @@ internal static class Colors
     public static RColor ToRaylib(this Quillo.Engine.Core.Color c) =>
         new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 
-    /// <summary>The colour with its alpha multiplied (fades of a whole widget or label).</summary>
-    public static RColor Faded(this RColor c, float alpha) =>
-        new(c.R, c.G, c.B, (byte)MathF.Round(c.A * Math.Clamp(alpha, 0f, 1f)));
-
     public static uint Pack(RColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
     private static byte To8(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -72,8 +72,6 @@ internal sealed class RaylibWindow : IWindow, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
-    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
     private static void SetIcon(string path)
     {
         if (!File.Exists(path))
