@@ -17,6 +17,4 @@ public sealed class CrossItem
 
     /// <summary>Not used: titles are picked uniformly.</summary>
     public float weight;
-
-    public string GetDownloadUrl() => google;
 }

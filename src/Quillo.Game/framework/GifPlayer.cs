@@ -16,8 +16,6 @@ public sealed class GifPlayer : Component
     /// <summary>The image it draws on; the node's own image when none is set.</summary>
     public Image? image;
 
-    public GifAnimation? Animation => _gif;
-
     /// <summary>Index of the frame showing.</summary>
     public int CurrentFrame { get; private set; }
 

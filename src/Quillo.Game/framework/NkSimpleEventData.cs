@@ -3,7 +3,6 @@ namespace Quillo.Framework;
 /// <summary>A general payload with one slot of each common kind; each constructor fills one.</summary>
 public sealed class NkSimpleEventData : INkEventData
 {
-    public object? objVal;
     public int intVal;
     public float floatVal;
     public string strVal = "";

@@ -14,9 +14,6 @@ public sealed class BoxConfig
     /// <summary>The skin of a <see cref="ItemType.SKIN"/> prize.</summary>
     public SkinConfig? skinConfig;
 
-    /// <summary>The skin is only lent.</summary>
-    public bool experienceSkin;
-
     public BoxConfig()
     {
     }

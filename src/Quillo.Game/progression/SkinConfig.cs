@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillo.Engine.Rendering;
 using Quillo.Framework;
 
@@ -30,7 +29,4 @@ public sealed class SkinConfig
 
     /// <summary>The picture "skin_" + id of <see cref="Atlas"/> (not <see cref="image"/>).</summary>
     public Sprite? GetSprite() => Utils.GetSpriteFrame(Atlas, "skin_" + id, false);
-
-    /// <summary>The model offset; zero when the table gives fewer than three numbers.</summary>
-    public Vector3 GetPos() => pos is { Count: >= 3 } ? new Vector3(pos[0], pos[1], pos[2]) : Vector3.Zero;
 }
