@@ -131,6 +131,7 @@ public sealed class AdsManager : ManagerSingleton<AdsManager>
         if (adPlaceMap.TryGetValue(place, out var info)) info.lastShowTime = Now;
     }
 
+    /// <summary>Switches interstitials on or off by hand. No caller in this game; kept as part of the ad service's interface.</summary>
     public void EnabledInterstitial(bool e) => enabledInterstitialAd = e;
 
     public void DisableInterstitialWithTime(long seconds) => disableInterstitialTime = Now + seconds * 1000;

@@ -14,6 +14,7 @@ public sealed class RemoteConfigManager : ManagerSingleton<RemoteConfigManager>
         NativeCallBack.Route("onRemoteConfigReceived", _ => OnRemoteConfigReceived());
     }
 
+    /// <summary>Sets <see cref="remoteReceivedCB"/>; the progression manager sets the field itself. No caller in this game; kept as part of the remote configuration's interface.</summary>
     public void SetRemoteConfigReceivedCallback(Action? callback) => remoteReceivedCB = callback;
 
     public void OnRemoteConfigReceived() => remoteReceivedCB?.Invoke();

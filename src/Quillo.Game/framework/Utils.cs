@@ -97,7 +97,7 @@ public sealed partial class Utils : ManagerSingleton<Utils>
     /// <summary>The app's version text as the host reports it.</summary>
     public static string GetVersion() => AndroidUtils.Instance.CallStaticReturnStr("getVersion") ?? "";
 
-    /// <summary>True below 4000 MB of system memory.</summary>
+    /// <summary>True below 4000 MB of system memory. No caller in this game; kept as part of the utilities' interface.</summary>
     public static bool IsLowDevice() => Runtime.Current.Platform.Device.SystemMemoryMb < 4000;
 
     /// <summary>Lets the host run its consent check.</summary>
@@ -119,7 +119,10 @@ public sealed partial class Utils : ManagerSingleton<Utils>
         return sprite;
     }
 
-    /// <summary>Gives <paramref name="image"/> the sprite <see cref="GetSpriteFrame"/> finds (none when it finds nothing).</summary>
+    /// <summary>
+    /// Gives <paramref name="image"/> the sprite <see cref="GetSpriteFrame"/> finds (none when it finds nothing).
+    /// No caller in this game; kept as part of the utilities' interface.
+    /// </summary>
     public static void SetSpriteFrame(Image image, string atlasName, string imageName, bool ignoreProject) =>
         image.sprite = GetSpriteFrame(atlasName, imageName, ignoreProject);
 

@@ -284,7 +284,10 @@ public sealed class GameMan : ManagerSingleton<GameMan>
     private static Dictionary<string, string> SkinParameter(SkinConfig cfg) =>
         new() { ["skinId"] = cfg.id.ToString(CultureInfo.InvariantCulture) };
 
-    /// <summary>Juice the player may pour at the finish: 11 + 2 per level of the upgrade.</summary>
+    /// <summary>
+    /// Juice the player may pour at the finish: 11 + 2 per level of the upgrade. No caller in this game, whose
+    /// upgrade shop is off; kept as part of the progression manager's interface.
+    /// </summary>
     public int GetMaxJuicePourCount() => 11 + 2 * Player.GetUpgradeCount(UpgradeType.MoreJuice);
 
     // Chests

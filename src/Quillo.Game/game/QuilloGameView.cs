@@ -491,6 +491,7 @@ public sealed class QuilloGameView : Component
     /// <summary>Share of the track covered, 0 to 1.</summary>
     public float GetLevelProgress() => moveTotalDistance > 0 ? moveDistance / moveTotalDistance : 0f;
 
+    /// <summary>How far the camera holder has moved. No caller in this game; kept as part of the game view's interface.</summary>
     public float GetCameraMoveDistance() => cameraMoveDistance;
 
     /// <summary>The skin button: remembered as pressed, so the reminder dot stays away from now on; opens the skin store.</summary>

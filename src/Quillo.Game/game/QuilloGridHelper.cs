@@ -124,6 +124,7 @@ public sealed class QuilloGridHelper : ManagerSingleton<QuilloGridHelper>
         }
     }
 
+    // The group's extent. No caller in this game; kept as part of the group helper's interface.
     public float GetMaxLeftPosX() => maxLeftPosX;
     public float GetMaxRightPosX() => maxRightPosX;
     public float GetMinGridZ() => minGridZ;

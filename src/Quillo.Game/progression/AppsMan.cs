@@ -33,6 +33,7 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
     public static string GetAppPrefix(AppName appName) =>
         (int)appName is >= 0 and <= (int)AppName.Quillo ? appName.ToString() : "";
 
+    /// <summary>The prefix of the current title. No caller in this game; kept as part of the app shell's interface.</summary>
     public string GetCurrentAppPrefix() => GetAppPrefix(currentAppName);
 
     public AppName GetCurrentName() => currentAppName;
@@ -139,8 +140,10 @@ public sealed class AppsMan : ManagerSingleton<AppsMan>
 
     public bool IsUnion() => false;
 
+    /// <summary>Whether the cross-promotion was opened. No caller in this game; kept as part of the app shell's interface.</summary>
     public bool IsCrossOpened() => crossOpened;
 
+    /// <summary>Whether the device language is Chinese. No caller in this game; kept as part of the app shell's interface.</summary>
     public bool IsChinese()
     {
         var language = Runtime.Current.Platform.Device.Language;

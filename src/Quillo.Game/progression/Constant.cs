@@ -5,7 +5,9 @@ namespace Quillo.Progression;
 /// <summary>
 /// The game's fixed numbers: multiplier-draw tables, popup pacing limits, prices and the event names of the bus.
 /// A possibility table has one row per band: {lowest multiplier, highest multiplier, weight in percent}, and the
-/// weights of a table add up to 100.
+/// weights of a table add up to 100. The table keeps every constant of the game's constant list; those without a
+/// caller in this game (the upgrade tables, the flip and daily-bonus levels, the section and stage scores, the item
+/// kinds and a few prices) are kept as part of that list.
 /// </summary>
 public static class Constant
 {

@@ -358,7 +358,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
 
     public void AddItem(ItemType type, int count) => SetItem(type, GetItemCount(type) + count);
 
-    /// <summary>Uses one item; false (and nothing changes) when none is left.</summary>
+    /// <summary>Uses one item; false (and nothing changes) when none is left. No caller in this game; kept as part of the profile manager's interface.</summary>
     public bool UseItem(ItemType type)
     {
         var count = GetItemCount(type);
@@ -420,6 +420,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public int GetChallengeLevel() => player.challengeLevel;
 
     // A/B groups
@@ -458,18 +459,21 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void SetGuided()
     {
         player.guided = true;
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void AddInterstitialAdCount()
     {
         player.interstitialAdCount++;
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void AddCurrentKeyCount(int count = 1) => SetCurrentKeyCount(player.currentKeyCount + count);
 
     /// <summary>Takes keys away, never below 0.</summary>
@@ -481,6 +485,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void AddKeyCollectedLevel(int level)
     {
         player.keyCollectedMap ??= new Dictionary<int, bool>();
@@ -488,6 +493,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public bool IsKeyColledted(int level) =>
         player.keyCollectedMap != null && player.keyCollectedMap.TryGetValue(level, out var collected) && collected;
 
@@ -497,15 +503,17 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void ResetMysteryBoxProgress() => SetMysteryBoxProgress(0);
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void SetLimitTime(long time)
     {
         player.limitTime = time;
         FlushToStorage();
     }
 
-    /// <summary>The local day number on which the record was made.</summary>
+    /// <summary>The local day number on which the record was made. No caller in this game; kept as part of the profile manager's interface.</summary>
     public int GetRegisterDay() => Utils.GetDayByTs(player.createDt);
 
     /// <summary>Today's local day number.</summary>
@@ -513,7 +521,8 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
 
     /// <summary>
     /// The login streak: the day after the last login check adds a day, a later day starts again at 1, the same
-    /// day changes nothing. Writes when something changed.
+    /// day changes nothing. Writes when something changed. No caller in this game; kept as part of the profile
+    /// manager's interface.
     /// </summary>
     public void CheckConsecutiveLoginDay()
     {
@@ -524,6 +533,7 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
         FlushToStorage();
     }
 
+    // No caller in this game; kept as part of the profile manager's interface.
     public void SetLastClaimDailyBonusDay()
     {
         player.lastClaimDailyBonusDay = CurrentDay();
