@@ -1,16 +1,5 @@
 namespace Quillo.Engine.Core;
 
-/// <summary>Severity of a log line; the system knows only these three.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>One logged line with its severity.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text);
-
 /// <summary>
 /// The process log: every line goes to standard error and to an in-memory ring that tests read.
 /// Lines are plain lead texts followed by values, as the game writes them.

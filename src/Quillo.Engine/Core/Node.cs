@@ -425,10 +425,3 @@ public sealed class Node
 
     public override string ToString() => $"Node({Name})";
 }
-
-/// <summary>Liveness checks that treat destroyed nodes and components as none.</summary>
-public static class NodeExtensions
-{
-    public static bool IsAlive(this Node? node) => node != null && !node.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed && !c.Node.IsDestroyed;
-}

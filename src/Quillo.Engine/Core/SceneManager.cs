@@ -89,17 +89,3 @@ public sealed class SceneManager
         return true;
     }
 }
-
-/// <summary>An asynchronous scene load, polled once per frame.</summary>
-public sealed class SceneLoadOperation
-{
-    internal SceneLoadOperation(string sceneName)
-    {
-        SceneName = sceneName;
-    }
-
-    public string SceneName { get; }
-    public float Progress { get; internal set; }
-    public bool IsDone { get; internal set; }
-    internal int FramesElapsed { get; set; }
-}

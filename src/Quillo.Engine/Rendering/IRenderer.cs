@@ -7,9 +7,3 @@ public interface IRenderer
 {
     void Render(Runtime runtime);
 }
-
-/// <summary>A renderer that draws nothing, for tests and headless runs.</summary>
-public sealed class NullRenderer : IRenderer
-{
-    public void Render(Runtime runtime) { }
-}

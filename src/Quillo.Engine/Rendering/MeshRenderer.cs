@@ -3,16 +3,6 @@ using Quillo.Engine.Core;
 
 namespace Quillo.Engine.Rendering;
 
-/// <summary>The built-in low-poly meshes.</summary>
-public enum MeshKind
-{
-    Cube,
-    Cylinder,
-    Sphere,
-    Plane,
-    Quad,
-}
-
 /// <summary>
 /// Draws a built-in mesh of unit size (centred, cube and sphere 1 across, cylinder 1 across and 1 high,
 /// plane 1 × 1 facing up) scaled by the node, in its material. <see cref="Bounds"/> is its world box.

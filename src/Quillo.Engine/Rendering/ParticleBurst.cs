@@ -3,34 +3,6 @@ using Quillo.Engine.Core;
 
 namespace Quillo.Engine.Rendering;
 
-/// <summary>One particle of a <see cref="ParticleBurst"/>, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-
-    /// <summary>Seconds since it was emitted.</summary>
-    public float Age;
-
-    /// <summary>Seconds it lives in all.</summary>
-    public float Lifetime;
-
-    /// <summary>Current edge length in world units, eased from the start size to the end size over its life.</summary>
-    public float Size;
-
-    public Color Color;
-}
-
-/// <summary>How the directions of a burst are spread.</summary>
-public enum BurstSpread
-{
-    /// <summary>Every direction alike.</summary>
-    Sphere,
-
-    /// <summary>Within <see cref="ParticleBurst.coneAngle"/> degrees of the node's world up axis.</summary>
-    Cone,
-}
-
 /// <summary>
 /// A one-shot burst of small particles simulated in the engine (fireworks, sparks, debris). <see cref="Play"/>
 /// emits <see cref="count"/> particles scaled by the quality tier's particle share at the node's world position;
