@@ -10,4 +10,6 @@ public enum GamepadButtons
     Start = 4,
     DpadLeft = 8,
     DpadRight = 16,
+    DpadUp = 32,
+    DpadDown = 64,
 }

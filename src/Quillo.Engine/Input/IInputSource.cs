@@ -12,6 +12,9 @@ public interface IInputSource
     /// <summary>The sideways steering keys held this frame: −1 left, 1 right, 0 none (or both); a source without keys keeps 0.</summary>
     float PollSteer() => 0f;
 
+    /// <summary>The up or down key pressed this frame: −1 up, 1 down, 0 neither; a source without those keys keeps 0.</summary>
+    int PollNavigate() => 0;
+
     /// <summary>Whether the keyboard's pause key was pressed this frame.</summary>
     bool PollPause() => false;
 

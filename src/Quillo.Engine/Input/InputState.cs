@@ -8,7 +8,8 @@ namespace Quillo.Engine.Input;
 /// The gamepad folds into the keys' meanings: its stick (past <see cref="StickDeadZone"/>) and d-pad into
 /// <see cref="Steer"/>, Start into <see cref="PausePressed"/>, B into <see cref="BackPressed"/>; A is
 /// <see cref="ConfirmPressed"/>. A button counts in the frame it goes down; a pad plugged in with a button held
-/// presses nothing until that button is let go, and a pad pulled out simply stops counting.
+/// presses nothing until that button is let go, and a pad pulled out simply stops counting. Its d-pad up and down join
+/// the Up and Down keys in <see cref="Navigate"/>.
 /// </summary>
 public sealed class InputState
 {
@@ -46,6 +47,12 @@ public sealed class InputState
     /// </summary>
     public float Steer { get; private set; }
 
+    /// <summary>
+    /// A step between the controls of a dialog pressed this frame (the Up and Down keys, the pad's d-pad up and down):
+    /// −1 up, 1 down, 0 none.
+    /// </summary>
+    public int Navigate { get; private set; }
+
     /// <summary>A gamepad is plugged in.</summary>
     public bool GamepadConnected => _padConnected;
 
@@ -75,10 +82,12 @@ public sealed class InputState
         PausePressed = false;
         ConfirmPressed = false;
         Steer = 0f;
+        Navigate = 0;
         if (source == null) return;
         source.Poll(_raw, out var back);
         var steer = source.PollSteer();
         var pause = source.PollPause();
+        var navigate = source.PollNavigate();
         var pad = source.PollGamepad();
         var pressed = PadPressed(pad);
         if (_padConnected)
@@ -87,7 +96,10 @@ public sealed class InputState
             back |= (pressed & GamepadButtons.B) != 0;
             pause |= (pressed & GamepadButtons.Start) != 0;
             ConfirmPressed = (pressed & GamepadButtons.A) != 0;
+            if ((pressed & GamepadButtons.DpadUp) != 0) navigate--;
+            if ((pressed & GamepadButtons.DpadDown) != 0) navigate++;
         }
+        Navigate = Math.Sign(navigate);
         BackPressed = back;
         PausePressed = pause;
         Steer = Math.Clamp(float.IsFinite(steer) ? steer : 0f, -1f, 1f);

@@ -15,6 +15,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _back;
     private bool _pause;
     private GamepadButtons _padTap;
+    private int _navigate;
 
     /// <summary>True while the scripted finger is down.</summary>
     public bool IsDown => _down;
@@ -63,6 +64,16 @@ public sealed class ScriptedInput : IInputSource
     public void PressPad(GamepadButtons buttons) => _padTap |= buttons;
 
     public float PollSteer() => Steer;
+
+    /// <summary>Presses the up (−1) or down (1) key for the next frame.</summary>
+    public void PressNavigate(int direction) => _navigate = direction;
+
+    public int PollNavigate()
+    {
+        var direction = _navigate;
+        _navigate = 0;
+        return direction;
+    }
 
     public bool PollPause()
     {

@@ -12,7 +12,8 @@ namespace Quillo.Framework;
 /// label and a contact button that composes a feedback mail to the support address of the app settings. Beside them:
 /// an effects and a music volume slider (0 to 100 %, applied at once; dragging the effects one plays a short sample
 /// at the new level), the language choice (applied at once), and the larger-text and colour-blind-safe switches.
-/// The sideways keys (and a gamepad's stick and d-pad) move the selected slider: the effects one until another is touched.
+/// The sideways keys (and a gamepad's stick and d-pad) move the selected slider: the effects one at first; a touch, or
+/// the Up and Down keys (the pad's d-pad up and down), select the other.
 /// </summary>
 public sealed class SettingComponent : DialogComponent
 {
@@ -185,7 +186,17 @@ public sealed class SettingComponent : DialogComponent
         ShowPercent(percentLabel, percent);
     }
 
-    // One slider takes the keys at a time: the one touched last.
+    // Up and Down step the keys' slider between the two, while this is the top dialog.
+    protected override void Update()
+    {
+        var step = Runtime.Current.Input.Navigate;
+        if (step == 0 || !DialogManager.Instance.IsTopestDialog(Node) || !sldEffectVolume.IsAlive() || !sldMusicVolume.IsAlive()) return;
+        var next = sldEffectVolume!.selected ? sldMusicVolume! : sldEffectVolume;
+        next.selected = true;
+        Select(next);
+    }
+
+    // One slider takes the keys at a time: the one touched or stepped to last.
     private void Select(Slider touched)
     {
         foreach (var slider in new[] { sldEffectVolume, sldMusicVolume })

@@ -6,7 +6,7 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// The window's input: the mouse as finger 0 (left button), Esc as the back key, P as the pause key, the arrow keys
-/// and A/D as steering, and the first gamepad plugged in (raw; the engine applies its dead zone and meanings).
+/// and A/D as steering, Up and Down as the steps between a dialog's controls, and the first gamepad plugged in (raw; the engine applies its dead zone and meanings).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -16,6 +16,7 @@ internal sealed class RaylibInput : IInputSource
     private Vector2 _last;
     private bool _down;
     private bool _pausePressed;
+    private int _navigate;
 
     public void Poll(List<Touch> touches, out bool backPressed)
     {
@@ -23,10 +24,13 @@ internal sealed class RaylibInput : IInputSource
         // its queue of this frame's presses misses none (and holds no repeats).
         backPressed = false;
         _pausePressed = false;
+        _navigate = 0;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) backPressed = true;
             else if (key == (int)KeyboardKey.P) _pausePressed = true;
+            else if (key == (int)KeyboardKey.Up) _navigate = -1;
+            else if (key == (int)KeyboardKey.Down) _navigate = 1;
         }
         var position = Raylib.GetMousePosition();
         var phase = NextPhase(
@@ -46,6 +50,8 @@ internal sealed class RaylibInput : IInputSource
 
     public bool PollPause() => _pausePressed;
 
+    public int PollNavigate() => _navigate;
+
     public GamepadState PollGamepad()
     {
         for (var pad = 0; pad < PadSlots; pad++)
@@ -57,6 +63,8 @@ internal sealed class RaylibInput : IInputSource
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) held |= GamepadButtons.Start;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) held |= GamepadButtons.DpadLeft;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) held |= GamepadButtons.DpadRight;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) held |= GamepadButtons.DpadUp;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) held |= GamepadButtons.DpadDown;
             return new GamepadState(true, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), held);
         }
         return default;

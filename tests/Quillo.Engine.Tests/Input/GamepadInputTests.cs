@@ -44,6 +44,27 @@ public sealed class GamepadInputTests
     }
 
     [Fact]
+    public void The_d_pad_up_and_down_step_as_the_up_and_down_keys_once_per_press()
+    {
+        using var e = Start();
+        var input = e.Runtime.Input;
+        _source.Pad = GamepadState.Idle;
+        e.RunFrames(1);
+
+        _source.Pad = GamepadState.Idle with { Held = GamepadButtons.DpadDown };
+        e.RunFrames(1);
+        Assert.Equal(1, input.Navigate);
+        e.RunFrames(1); // still held: no second step
+        Assert.Equal(0, input.Navigate);
+        _source.Pad = GamepadState.Idle;
+        _source.PressNavigate(-1);
+        e.RunFrames(1);
+        Assert.Equal(-1, input.Navigate);
+        e.RunFrames(1);
+        Assert.Equal(0, input.Navigate);
+    }
+
+    [Fact]
     public void A_B_and_Start_count_once_in_the_frame_they_go_down()
     {
         using var e = Start();

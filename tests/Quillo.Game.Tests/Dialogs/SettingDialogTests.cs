@@ -168,6 +168,29 @@ public sealed class SettingDialogTests
     }
 
     [Fact]
+    public void Up_and_down_step_the_keys_between_the_two_sliders()
+    {
+        using var s = new DialogSession();
+        var settings = SettingComponent.CreateAndPop()!;
+        s.RunSeconds(0.5f);
+        Assert.True(settings.sldEffectVolume!.selected);
+
+        s.Game.Touches.PressNavigate(1);
+        s.Game.RunFrames(1);
+        s.Game.Touches.Steer = -1f;
+        s.Game.RunFrames(1);
+        s.Game.Touches.Steer = 0f;
+        s.Game.RunFrames(1);
+        Assert.Equal((100, 95), (Audio.GetEffectVolume(), Audio.GetMusicVolume()));
+        Assert.False(settings.sldEffectVolume.selected);
+
+        s.Game.Touches.PressNavigate(-1);
+        s.Game.RunFrames(1);
+        Assert.True(settings.sldEffectVolume.selected);
+        Assert.False(settings.sldMusicVolume!.selected);
+    }
+
+    [Fact]
     public void The_language_choice_is_stored_and_every_text_follows_it_at_once()
     {
         using var s = new DialogSession();

@@ -9,7 +9,7 @@ namespace Quillo.Game.Tests.Window;
 
 /// <summary>
 /// The settings dialog in the real window, portrait and landscape, in the language the locale names, driven by a real
-/// mouse and the arrow keys (xdotool). Where to press is measured headless over the same content and window size
+/// mouse and the arrow keys, Up and Down choosing the slider (xdotool). Where to press is measured headless over the same content and window size
 /// first. The screenshots stay in "window-shots/settings" next to the test assembly to be looked at.
 /// </summary>
 [Collection("Window")]
@@ -41,6 +41,9 @@ public sealed class SettingsWindowTests
                 game.Wait(0.3);
                 game.Key("Right");
                 game.Wait(0.3);
+                game.Key("Down"); // the music slider takes the keys
+                game.Key("Left");
+                game.Wait(0.3);
                 game.Click(layout.LargeText.center);
                 game.Wait(0.4);
                 game.Shot(name + "-2-volume-and-larger-text");
@@ -54,6 +57,7 @@ public sealed class SettingsWindowTests
             }
             var settings = JObject.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
             Assert.Equal(30, (int)settings[AudioPlayer.EffectVolumeKey]!);
+            Assert.Equal(95, (int)settings[AudioPlayer.MusicVolumeKey]!);
             Assert.Equal(1, (int)settings[DisplaySettings.LargeTextKey]!);
             Assert.Equal(next, (string)settings[DisplaySettings.LanguageKey]!);
         }
