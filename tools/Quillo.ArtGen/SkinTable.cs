@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Quillo.ArtGen;
 
-/// <summary>A skin as the art needs it: its id and the picture name the skin table gives it.</summary>
-public sealed record SkinEntry(int Id, string Image);
-
 /// <summary>Reads the skin table (content/Quillo/Config/SkinConfigs.json) for the ids and picture names to draw.</summary>
 public static class SkinTable
 {

@@ -3,9 +3,6 @@ using Raylib_cs;
 
 namespace Quillo.Desktop.Backend;
 
-/// <summary>Where one glyph sits in a face's atlas and where its quad goes from the pen (both in the face's base pixels).</summary>
-internal readonly record struct GlyphQuad(Rectangle Source, float OffsetX, float OffsetY, float Advance);
-
 /// <summary>
 /// A font ready to draw: its atlas texture and the quad of every glyph. A distance-field face (see
 /// <see cref="FromDistanceAtlas"/>) draws through <see cref="TextShader"/>, which gives it its outline and weight;

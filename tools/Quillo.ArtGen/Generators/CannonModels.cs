@@ -4,12 +4,6 @@ using Quillo.ArtGen.Modeling;
 
 namespace Quillo.ArtGen.Generators;
 
-/// <summary>A cannon model: the body's meshes, the barrel's meshes and fixed-colour trims.</summary>
-public sealed record CannonModel(IReadOnlyList<ModelPart> Body, IReadOnlyList<ModelPart> Barrel, IReadOnlyList<ModelPart> Trims)
-{
-    public IEnumerable<ModelPart> AllParts => Body.Concat(Barrel).Concat(Trims);
-}
-
 /// <summary>
 /// The cannon model of every skin, "Quillo/3DModels/cannon_N": a prefab whose child 0 "Body" holds the body meshes
 /// (the game paints every renderer under it with the piece colour) and child 1 "Barrel" the barrel meshes (painted

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Quillo.ArtGen.Imaging;
 
-/// <summary>A shape as a signed distance in pixels: negative inside, positive outside, 0 on the edge.</summary>
-public delegate float Shape(float x, float y);
-
 /// <summary>Signed distance shapes and their combinations, in pixel coordinates with y pointing down.</summary>
 public static class Sdf
 {

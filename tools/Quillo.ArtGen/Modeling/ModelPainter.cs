@@ -3,9 +3,6 @@ using Quillo.ArtGen.Imaging;
 
 namespace Quillo.ArtGen.Modeling;
 
-/// <summary>The look of one material in a picture.</summary>
-public readonly record struct Surface(Rgba Color, float Gloss);
-
 /// <summary>
 /// Draws a picture of a model the way the game lights it (one directional light, ambient, a highlight whose
 /// sharpness follows the gloss), seen from a chosen side, fitted to the picture, with a soft ground shadow and a

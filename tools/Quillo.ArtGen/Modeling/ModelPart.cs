@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Quillo.ArtGen.Modeling;
 
-/// <summary>The engine's built-in meshes that models are made of (unit size, centred; the cylinder stands along y).</summary>
-public enum MeshKind
-{
-    Cube,
-    Cylinder,
-    Sphere,
-}
-
 /// <summary>
 /// One node of a model: a built-in mesh placed by position, Euler rotation in degrees (applied z, then x, then y, as
 /// the engine does) and scale, drawn in a material given by its name under "Quillo/Colors/".

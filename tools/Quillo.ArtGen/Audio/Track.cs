@@ -1,36 +1,5 @@
 namespace Quillo.ArtGen.Audio;
 
-/// <summary>Wave shapes of a tone, by phase in cycles.</summary>
-public enum Wave
-{
-    Sine,
-    Triangle,
-
-    /// <summary>The first odd harmonics of a square: buzzy but not harsh.</summary>
-    SoftSquare,
-
-    /// <summary>A sine with an inharmonic upper partial that dies out fast: a struck bell or glass.</summary>
-    Bell,
-}
-
-/// <summary>Gain over a sound's own time t (seconds since it started) and its length.</summary>
-public delegate float Envelope(float t, float length);
-
-/// <summary>Common envelopes.</summary>
-public static class Env
-{
-    /// <summary>A short rise, then an exponential fall with time constant <paramref name="decay"/>.</summary>
-    public static Envelope Pluck(float attack, float decay) => (t, _) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
-
-    /// <summary>Rise, hold at full, fall over <paramref name="release"/> at the end.</summary>
-    public static Envelope Hold(float attack, float release) => (t, length) =>
-        MathF.Min(MathF.Min(t / attack, 1), Math.Clamp((length - t) / release, 0, 1));
-
-    /// <summary>A rise over the whole length, then a cut-off ramp of <paramref name="release"/> (a whoosh that builds).</summary>
-    public static Envelope Swell(float release) => (t, length) =>
-        t < length - release ? t / (length - release) : Math.Clamp((length - t) / release, 0, 1);
-}
-
 /// <summary>
 /// A mono buffer at 44.1 kHz that tones and filtered noise are mixed into. <see cref="ToPcm16"/> levels the mix to
 /// a fixed peak and fades both ends so nothing clicks. Noise comes from a seeded generator, so output is repeatable.
