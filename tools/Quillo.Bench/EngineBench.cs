@@ -138,37 +138,3 @@ internal static class EngineBench
         }
     }
 }
-
-/// <summary>A small per-frame hook: a gentle bob on the spot.</summary>
-internal sealed class Bobber : Component
-{
-    private float _phase;
-    private float _baseY;
-
-    protected override void Start() => _baseY = Node.LocalPosition.Y;
-
-    protected override void Update()
-    {
-        _phase += Time.deltaTime;
-        var p = Node.LocalPosition;
-        Node.LocalPosition = new Vector3(p.X, _baseY + 0.05f * MathF.Sin(_phase), p.Z);
-    }
-}
-
-/// <summary>Moves a kinematic bullet along the track by transform, wrapping at the end, and counts its contacts.</summary>
-internal sealed class BulletMover : Component
-{
-    private const float Speed = 15f;
-
-    public static long Contacts;
-
-    protected override void Update()
-    {
-        var p = Node.LocalPosition;
-        var z = p.Z + Speed * Time.deltaTime;
-        if (z > EngineBench.TrackLength) z -= EngineBench.TrackLength;
-        Node.LocalPosition = new Vector3(p.X, p.Y, z);
-    }
-
-    protected override void OnContact(Node other) => Contacts++;
-}

@@ -2,15 +2,5 @@ using System.Numerics;
 
 namespace Quillo.Engine.Input;
 
-/// <summary>Phase of a touch in the current frame.</summary>
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
 /// <summary>One touch as seen this frame: finger id, phase and screen position in window pixels (origin top left).</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);

@@ -28,6 +28,3 @@ internal sealed class ComponentTemplate
         Members.Add(new MemberAssignment(member, value));
     }
 }
-
-/// <summary>One member value of a component template.</summary>
-internal readonly record struct MemberAssignment(MemberBinding Member, ValueSource Value);
