@@ -10,7 +10,8 @@ namespace Quillo.Engine.Host;
 /// video, the rating card and the share toast. It wears the game's own look (the rounded panels and buttons of
 /// the game's host atlas (<see cref="AppNames.HostAtlas"/>), font and colours); without that atlas it draws flat shapes. It is one canvas
 /// above every game canvas, kept across scene loads and hidden from searches by name. The full-screen panels take
-/// every touch, so nothing reaches the game while they show.
+/// every touch, so nothing reaches the game while they show. Its texts are the localization terms "host_…" (in the
+/// game's language, as a device's own ad and review sheets speak the player's language).
 /// </summary>
 internal sealed class DesktopHostOverlay
 {
@@ -63,22 +64,22 @@ internal sealed class DesktopHostOverlay
         Panel(_banner, "white", Night, blocks: true, tint: Night);
         var tag = Rect("Tag", _banner, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(120, 76));
         Panel(tag, "white", Gold, blocks: false, tint: Gold);
-        Text(tag, "Text", "AD", 44, Ink, Vector2.Zero, new Vector2(120, 76), bold: true);
-        Text(_banner, "Text", "Your banner here", 46, Color.White, new Vector2(60, 0), new Vector2(760, 80), bold: true);
+        Text(tag, "Text", null, 44, Ink, Vector2.Zero, new Vector2(120, 76), bold: true).text = "AD";
+        Text(_banner, "Text", "host_banner_text", 46, Color.White, new Vector2(60, 0), new Vector2(760, 80), bold: true);
 
         _interstitial = FullScreen("Interstitial");
         var adCard = Card(_interstitial, "Card", new Vector2(0, 20), new Vector2(880, 1160));
         adCard.AddComponent<Button>().clicked += host.Ads.Close;
-        Ribbon(_interstitial, new Vector2(0, 620), "AD BREAK");
+        Ribbon(_interstitial, new Vector2(0, 620), "host_ad_title");
         Icon(adCard, "Picture", "diamond_2", new Vector2(0, 170), new Vector2(360, 360));
-        Text(adCard, "Title", "A pretend full-screen ad", 56, Ink, new Vector2(0, -100), new Vector2(800, 80), bold: true);
-        Text(adCard, "Body", "Click to close", 42, Hint, new Vector2(0, -190), new Vector2(800, 64));
-        _interstitialCountdown = Text(adCard, "Countdown", "", 40, Hint, new Vector2(0, -330), new Vector2(800, 60));
+        Text(adCard, "Title", "host_ad_text", 56, Ink, new Vector2(0, -100), new Vector2(800, 80), bold: true);
+        Text(adCard, "Body", "host_ad_click", 42, Hint, new Vector2(0, -190), new Vector2(800, 64));
+        _interstitialCountdown = Text(adCard, "Countdown", null, 40, Hint, new Vector2(0, -330), new Vector2(800, 60));
         CloseButton(_interstitial, "Close", new Vector2(390, 555), host.Ads.Close);
 
         _video = FullScreen("RewardedVideo");
         var videoCard = Card(_video, "Card", new Vector2(0, 20), new Vector2(880, 1000));
-        Ribbon(_video, new Vector2(0, 540), "REWARDED VIDEO");
+        Ribbon(_video, new Vector2(0, 540), "host_video_title");
         Icon(videoCard, "Picture", "icon_video", new Vector2(0, 190), new Vector2(300, 300));
         var bar = Rect("Bar", videoCard, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(700, 60));
         Panel(bar, "progress_track", Track, blocks: false);
@@ -86,25 +87,25 @@ internal sealed class DesktopHostOverlay
         _videoProgress = Panel(fill, "progress_fill_gold", Gold, blocks: false);
         _videoProgress.type = ImageType.Filled;
         _videoProgress.fillMethod = FillMethod.Horizontal;
-        _videoStatus = Text(videoCard, "Status", "", 50, Ink, new Vector2(0, -150), new Vector2(800, 80), bold: true);
+        _videoStatus = Text(videoCard, "Status", null, 50, Ink, new Vector2(0, -150), new Vector2(800, 80), bold: true);
         _videoClose = Rect("Close", videoCard, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -330), new Vector2(440, 150));
         _videoCloseFace = Panel(_videoClose, "btn_grey", GreyEdge, blocks: false);
         _videoClose.AddComponent<Button>().clicked += host.Ads.Close;
-        _videoCloseText = Text(_videoClose, "Text", "Skip", 56, Color.White, new Vector2(0, 4), new Vector2(440, 150), bold: true);
+        _videoCloseText = Text(_videoClose, "Text", "host_video_skip", 56, Color.White, new Vector2(0, 4), new Vector2(440, 150), bold: true);
         _videoCloseText.outlineWidth = 4;
 
         _review = FullScreen("RatingCard");
         var card = Card(_review, "Card", new Vector2(0, -20), new Vector2(860, 820));
-        Ribbon(_review, new Vector2(0, 380), "RATE US");
-        Text(card, "Title", "Enjoying the game?", 58, Ink, new Vector2(0, 250), new Vector2(760, 80), bold: true);
-        Text(card, "Body", "A rating in the store helps a lot.", 40, Hint, new Vector2(0, 180), new Vector2(760, 60));
+        Ribbon(_review, new Vector2(0, 380), "host_review_title");
+        Text(card, "Title", "host_review_question", 58, Ink, new Vector2(0, 250), new Vector2(760, 80), bold: true);
+        Text(card, "Body", "host_review_text", 40, Hint, new Vector2(0, 180), new Vector2(760, 60));
         for (var i = 0; i < 5; i++) Icon(card, "Star" + (i + 1), "icon_star", new Vector2(-280 + 140 * i, 40), new Vector2(130, 130), Gold);
-        Button(card, "Rate", "Rate", "btn_green", GreenEdge, new Vector2(0, -170), new Vector2(600, 170), 62, host.Review.Rate);
-        Button(card, "NotNow", "Not now", "btn_grey", GreyEdge, new Vector2(0, -320), new Vector2(340, 120), 48, host.Review.Close);
+        Button(card, "Rate", "host_review_rate", "btn_green", GreenEdge, new Vector2(0, -170), new Vector2(600, 170), 62, host.Review.Rate);
+        Button(card, "NotNow", "host_review_later", "btn_grey", GreyEdge, new Vector2(0, -320), new Vector2(340, 120), 48, host.Review.Close);
 
         _toast = Rect("Toast", _root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, BannerHeight + 80), new Vector2(760, 120));
         Panel(_toast, "panel", Night, blocks: false, tint: Night);
-        _toastText = Text(_toast, "Text", "", 44, Color.White, Vector2.Zero, new Vector2(720, 120), bold: true);
+        _toastText = Text(_toast, "Text", null, 44, Color.White, Vector2.Zero, new Vector2(720, 120), bold: true);
 
         _banner.SetActive(false);
         _interstitial.SetActive(false);
@@ -138,7 +139,7 @@ internal sealed class DesktopHostOverlay
         var secondsLeft = (long)MathF.Ceiling(ads.SecondsLeft);
         if (ad == DesktopAdKind.Interstitial)
         {
-            if (secondsLeft != _shownSeconds) _interstitialCountdown.text = "Closes by itself in " + secondsLeft + " s";
+            if (secondsLeft != _shownSeconds) _interstitialCountdown.SetTerm("host_ad_closes_in", secondsLeft);
             _shownSeconds = secondsLeft;
             return;
         }
@@ -148,9 +149,9 @@ internal sealed class DesktopHostOverlay
         if (secondsLeft == _shownSeconds && watched == _shownWatched) return;
         _shownSeconds = secondsLeft;
         _shownWatched = watched;
-        _videoStatus.text = watched ? "Reward earned" : "Reward in " + secondsLeft + " s";
+        _videoStatus.SetTerm(watched ? "host_video_earned" : "host_video_reward_in", secondsLeft);
         _videoStatus.color = watched ? GreenEdge : Ink;
-        _videoCloseText.text = watched ? "Close" : "Skip";
+        _videoCloseText.term = watched ? "host_video_close" : "host_video_skip";
         _videoCloseText.outlineColor = watched ? GreenEdge : GreyEdge;
         var face = Sprite(watched ? "btn_green" : "btn_grey");
         _videoCloseFace.sprite = face;
@@ -180,11 +181,11 @@ internal sealed class DesktopHostOverlay
         return node;
     }
 
-    private void Ribbon(Node parent, Vector2 position, string caption)
+    private void Ribbon(Node parent, Vector2 position, string term)
     {
         var node = Rect("Ribbon", parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(740, 190));
         Panel(node, "ribbon", CloseRed, blocks: false);
-        var label = Text(node, "Text", caption, 66, Color.White, new Vector2(0, 12), new Vector2(740, 190), bold: true);
+        var label = Text(node, "Text", term, 66, Color.White, new Vector2(0, 12), new Vector2(740, 190), bold: true);
         label.outlineWidth = 5;
         label.outlineColor = RedEdge;
     }
@@ -207,12 +208,12 @@ internal sealed class DesktopHostOverlay
         Icon(node, "X", "icon_close", Vector2.Zero, new Vector2(64, 64), Color.White);
     }
 
-    private void Button(Node parent, string name, string caption, string sprite, Color edge, Vector2 position, Vector2 size, float fontSize, Action onClick)
+    private void Button(Node parent, string name, string term, string sprite, Color edge, Vector2 position, Vector2 size, float fontSize, Action onClick)
     {
         var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
         Panel(node, sprite, edge, blocks: false);
         node.AddComponent<Button>().clicked += onClick;
-        var label = Text(node, "Text", caption, fontSize, Color.White, new Vector2(0, 4), size, bold: true);
+        var label = Text(node, "Text", term, fontSize, Color.White, new Vector2(0, 4), size, bold: true);
         label.outlineWidth = 4;
         label.outlineColor = edge;
     }
@@ -241,11 +242,12 @@ internal sealed class DesktopHostOverlay
         return node;
     }
 
-    private static Label Text(Node parent, string name, string text, float size, Color color, Vector2 position, Vector2 box, bool bold = false)
+    // A label showing the term in the current language; without a term its text is set as it changes.
+    private static Label Text(Node parent, string name, string? term, float size, Color color, Vector2 position, Vector2 box, bool bold = false)
     {
         var node = Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, box);
         var label = node.AddComponent<Label>();
-        label.text = text;
+        label.term = term;
         label.fontSize = size;
         label.color = color;
         label.bold = bold;
