@@ -46,6 +46,12 @@ public sealed class GameHostOptions
     /// <summary>The quality tier chosen for this run (<see cref="Engine.Platform.QualitySettings.Chosen"/>); null: the machine's memory picks it.</summary>
     public int? Quality { get; set; }
 
+    /// <summary>
+    /// A log line for every wall warning that goes up and every piece a track wall takes (<c>QUILLO_WALL_TRACE=1</c>),
+    /// to count how early walls warn; off, play builds none of those strings.
+    /// </summary>
+    public bool TraceWalls { get; set; }
+
     /// <summary>Where the start-up time goes (the window's frame stats print it).</summary>
     public StageTimes Stages { get; set; } = new();
 }

@@ -36,6 +36,8 @@ public static class Program
         return line.Headless ? RunHeadless(line) : RunWindowed(line);
     }
 
+    private const string WallTraceVariable = "QUILLO_WALL_TRACE";
+
     private static GameHostOptions HostOptions(CommandLine line) => new()
     {
         DataDir = line.DataDir,
@@ -45,6 +47,7 @@ public static class Program
         Levels = line.Levels,
         Debug = line.Debug,
         Quality = line.Quality,
+        TraceWalls = Environment.GetEnvironmentVariable(WallTraceVariable) == "1",
         StartScene = LoadingScene.SceneName,
         // Nobody is there to close an ad while the bot plays.
         Host = new DesktopHost { AutoCloseAds = line.Autoplay },

@@ -117,7 +117,7 @@ public sealed class QuilloWall : Component
         {
             _pulsedAt = float.NaN;
         }
-        if (next >= QuilloWallCue.Beside && next > cue)
+        if (next >= QuilloWallCue.Beside && next > cue && QuilloWallForecast.Trace)
         {
             var where = next == QuilloWallCue.Danger ? "in path" : "beside path";
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"wall cue: {Node.Name} {count} {where}, stands at contact in {contactIn:0.00}s"));
@@ -136,7 +136,7 @@ public sealed class QuilloWall : Component
     /// <summary>A piece ran into the standing wall.</summary>
     public void OnPieceDestroyed()
     {
-        if (isEndWall) return;
+        if (isEndWall || !QuilloWallForecast.Trace) return;
         var now = Time.time;
         var warned = float.IsNaN(_warnedAt) ? "not flagged" : string.Create(CultureInfo.InvariantCulture, $"flagged {now - _warnedAt:0.00}s before");
         var pulsed = float.IsNaN(_pulsedAt) ? "not pulsing" : string.Create(CultureInfo.InvariantCulture, $"pulsing {now - _pulsedAt:0.00}s");

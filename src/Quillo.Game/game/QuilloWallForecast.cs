@@ -41,10 +41,12 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
     private QuilloLevelComponent? _scanned;
     private float _bulletHalf = DefaultBulletHalf;
 
-    private Target[] _targets = new Target[64];
+    // Sized up front for the busiest level (a finish-bound group of fifty pieces firing pairs over the cue's window),
+    // so steady play never grows them.
+    private Target[] _targets = new Target[256];
     private int _targetCount;
-    private Shot[] _shots = new Shot[256];
-    private float[] _keys = new float[256];
+    private Shot[] _shots = new Shot[1024];
+    private float[] _keys = new float[1024];
     private int _shotCount;
 
     // A wall (Wall ≥ 0, an index into _walls) or an obstacle (Wall −1, never breaks) in the bullets' way.
@@ -63,6 +65,9 @@ public sealed class QuilloWallForecast : ManagerSingleton<QuilloWallForecast>
     {
         public float X, Z, At, Reach;
     }
+
+    /// <summary>Whether walls log their warnings and the pieces they take (<see cref="GameHostOptions.TraceWalls"/>).</summary>
+    public static bool Trace => GameHost.Current?.Options.TraceWalls == true;
 
     /// <summary>A wall joins the forecast when it starts and leaves it when it is destroyed.</summary>
     public void Add(QuilloWall wall)

@@ -78,6 +78,7 @@ public sealed class WallForecastTests
         // The start piece runs at a wall it cannot break; the wall one cell beside its lane stands too.
         using var log = new LogLines();
         using var s = new GameplaySession(FixtureLevels.Level(60, FixtureLevels.Wall("Ahead", 0, 14, 30), FixtureLevels.Wall("Beside", 1.2f, 14, 30)));
+        s.Game.GameHost.Options.TraceWalls = true;
         var ahead = s.View.level!.Node.Find("Ahead")!.GetComponent<QuilloWall>()!;
         var beside = s.View.level.Node.Find("Beside")!.GetComponent<QuilloWall>()!;
         var size = ahead.lblCount!.fontSize;
