@@ -5,8 +5,8 @@ namespace Quillo.Engine.Host;
 /// <summary>
 /// The desktop's in-app review service: the host's own rating card over the game, whose rate button opens the
 /// store page. Like a phone's review service it decides by itself whether a request shows anything: the card
-/// shows at most once per launch and <see cref="MaxPerYear"/> times in 365 days, and never again once the player
-/// chose to rate. Its record (when it was shown, whether the player rated) is kept in the host settings file.
+/// shows at most once per launch, once in <see cref="MinSpacing"/> and <see cref="MaxPerYear"/> times in 365 days,
+/// and never again once the player chose to rate. Its record (when it was shown, whether the player rated) is kept in the host settings file.
 /// Every request is logged with what was decided, so the game's calls stay visible.
 /// </summary>
 public sealed class DesktopReview
@@ -15,6 +15,9 @@ public sealed class DesktopReview
     public const int MaxPerYear = 3;
 
     public static readonly TimeSpan Window = TimeSpan.FromDays(365);
+
+    /// <summary>The least time between two cards: a player who starts the game daily is not asked at every start.</summary>
+    public static readonly TimeSpan MinSpacing = TimeSpan.FromDays(30);
 
     private readonly DesktopSharing _sharing;
     private readonly DesktopHostSettingsFile _settings;
@@ -80,11 +83,14 @@ public sealed class DesktopReview
         var settings = _settings.Refresh();
         if (settings.ReviewRated) return "the player chose to rate already";
         if (_shownThisLaunch) return "shown once this launch already";
+        if (settings.ReviewShownUtc.Any(t => Within(t, now, MinSpacing))) return "shown less than 30 days ago";
         var recent = settings.ReviewShownUtc.Count(t => Recent(t, now));
         return recent >= MaxPerYear ? $"shown {recent} times in the last 365 days" : null;
     }
 
-    // A showing within the 365 days before now; one stamped in the future (a clock set back) counts as recent.
-    private static bool Recent(string stamp, DateTime now) =>
-        DesktopHostSettings.TryParseUtc(stamp, out var shown) && now - shown < Window;
+    private static bool Recent(string stamp, DateTime now) => Within(stamp, now, Window);
+
+    // A showing within the span before now; one stamped in the future (a clock set back) counts as within it.
+    private static bool Within(string stamp, DateTime now, TimeSpan span) =>
+        DesktopHostSettings.TryParseUtc(stamp, out var shown) && now - shown < span;
 }

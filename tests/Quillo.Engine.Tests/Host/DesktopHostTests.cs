@@ -469,7 +469,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void The_review_card_shows_once_a_launch_three_times_in_365_days_and_never_after_the_player_rated()
+    public void The_review_card_shows_once_a_launch_once_in_30_days_three_times_in_365_days_and_never_after_the_player_rated()
     {
         var now = new DateTime(2026, 1, 10, 12, 0, 0, DateTimeKind.Utc);
         using var log = new Platform.LogCapture();
@@ -484,12 +484,12 @@ public sealed class DesktopHostTests : IDisposable
         Relaunch(() => now);
         Ask();
         Ask();
-        foreach (var days in new[] { 100, 200, 300, 366, 367 })
+        foreach (var days in new[] { 10, 100, 200, 300, 366, 367, 470 })
         {
             Relaunch(() => now.AddDays(days));
             Ask();
         }
-        Assert.Equal(new[] { true, false, true, true, false, true, false }, shown);
+        Assert.Equal(new[] { true, false, false, true, true, false, true, false, true }, shown);
 
         Relaunch(() => now.AddDays(800));
         _host.CallStatic("launchAppReview");
@@ -510,7 +510,8 @@ public sealed class DesktopHostTests : IDisposable
         Ask();
         Assert.Equal(new[] { true, false }, shown.TakeLast(2));
         // Every request the game made is on record with what the host decided.
-        Assert.Equal(11, log.With("desktop host: review requested;").Count);
+        Assert.Equal(13, log.With("desktop host: review requested;").Count);
+        Assert.Equal(2, log.With("no card: shown less than 30 days ago").Count);
         Assert.Equal(2, log.With("no card: the player chose to rate already").Count);
     }
 
