@@ -127,7 +127,7 @@ internal sealed class DesktopHostOverlay
         _review.SetActive(host.Review.IsCardShown);
         var toast = host.Sharing.Toast;
         _toast.SetActive(toast != null);
-        if (toast != null) _toastText.text = toast;
+        if (toast != null) _toastText.SetTerm(toast);
         var ad = ads.Showing;
         _interstitial.SetActive(ad == DesktopAdKind.Interstitial);
         _video.SetActive(ad == DesktopAdKind.RewardedVideo);

@@ -14,8 +14,9 @@ namespace Quillo.Engine.Host;
 public sealed class DesktopSharing
 {
     public const string FileName = "shared.jsonl";
-    public const string CopiedText = "Copied to the clipboard";
-    public const string NotCopiedText = "Could not copy to the clipboard";
+    /// <summary>The toast's localization terms, shown in the game's language like the host's other texts.</summary>
+    public const string CopiedTerm = "host_share_copied";
+    public const string NotCopiedTerm = "host_share_not_copied";
 
     /// <summary>How long the toast shows, in seconds.</summary>
     public const float ToastSeconds = 1.8f;
@@ -31,7 +32,7 @@ public sealed class DesktopSharing
         _utcNow = utcNow;
     }
 
-    /// <summary>The toast now showing; null when none.</summary>
+    /// <summary>The localization term of the toast now showing; null when none.</summary>
     public string? Toast { get; private set; }
 
     /// <summary>Seconds the toast still shows.</summary>
@@ -63,7 +64,7 @@ public sealed class DesktopSharing
         var clipboard = _platform.Clipboard;
         var copied = clipboard != null && clipboard.SetText(message);
         if (!copied) Log.Warning(clipboard == null ? "desktop host: share: no clipboard in this run; the message is only recorded" : "desktop host: share: the clipboard refused the message");
-        Toast = copied ? CopiedText : NotCopiedText;
+        Toast = copied ? CopiedTerm : NotCopiedTerm;
         ToastSecondsLeft = ToastSeconds;
     }
 

@@ -594,7 +594,7 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new[] { "Play Quillo with me" }, clipboard.Texts);
         var toast = _host.OverlayRoot!.Find("Toast")!;
         Assert.True(toast.ActiveInHierarchy);
-        Assert.Equal(DesktopSharing.CopiedText, toast.Find("Text")!.GetComponent<Label>()!.text);
+        Assert.Equal(fx.Runtime.Platform.Localization.Get(DesktopSharing.CopiedTerm), toast.Find("Text")!.GetComponent<Label>()!.text);
         fx.RunFrames((int)(DesktopSharing.ToastSeconds * 60) + 1);
         Assert.False(toast.ActiveSelf);
 
@@ -636,7 +636,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.CallStatic("systemShare", "", "Play Quillo with me");
         fx.RunFrames(1);
 
-        Assert.Equal(DesktopSharing.NotCopiedText, _host.Sharing.Toast);
+        Assert.Equal(DesktopSharing.NotCopiedTerm, _host.Sharing.Toast);
         Assert.Single(log.With("desktop host: share: no clipboard"));
         Assert.Single(File.ReadAllLines(DataFile(DesktopSharing.FileName)));
     }

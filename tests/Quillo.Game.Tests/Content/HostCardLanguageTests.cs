@@ -46,6 +46,10 @@ public sealed class HostCardLanguageTests
                 host.CallStatic("launchAppReview");
                 s.Game.RunFrames(2);
                 Check(host, where + ", rating card", problems);
+                host.Review.Close();
+                host.CallStatic("systemShare", "", "Play with me");
+                s.Game.RunFrames(2);
+                Check(host, where + ", share toast", problems);
             }
             finally
             {
