@@ -34,6 +34,8 @@ internal sealed class DesktopHostOverlay
     private static readonly Color Track = Color.FromBytes(70, 78, 96);
     private static readonly Color Night = Color.FromBytes(40, 48, 74);
 
+    private string? _shownToast;
+    private string? _shownToastArgument;
     private readonly Runtime _runtime;
     private readonly Node _root;
     private readonly Node _banner;
@@ -127,7 +129,13 @@ internal sealed class DesktopHostOverlay
         _review.SetActive(host.Review.IsCardShown);
         var toast = host.Sharing.Toast;
         _toast.SetActive(toast != null);
-        if (toast != null) _toastText.SetTerm(toast);
+        if (toast != null && (toast != _shownToast || host.Sharing.ToastArgument != _shownToastArgument))
+        {
+            _shownToast = toast;
+            _shownToastArgument = host.Sharing.ToastArgument;
+            if (_shownToastArgument == null) _toastText.SetTerm(toast);
+            else _toastText.SetTerm(toast, _shownToastArgument);
+        }
         var ad = ads.Showing;
         _interstitial.SetActive(ad == DesktopAdKind.Interstitial);
         _video.SetActive(ad == DesktopAdKind.RewardedVideo);

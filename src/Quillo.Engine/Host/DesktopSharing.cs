@@ -18,6 +18,9 @@ public sealed class DesktopSharing
     public const string CopiedTerm = "host_share_copied";
     public const string NotCopiedTerm = "host_share_not_copied";
 
+    /// <summary>The toast when no mail program took the feedback mail: it names the address to write to instead.</summary>
+    public const string MailFailedTerm = "host_mail_failed";
+
     /// <summary>How long the toast shows, in seconds.</summary>
     public const float ToastSeconds = 1.8f;
 
@@ -34,6 +37,9 @@ public sealed class DesktopSharing
 
     /// <summary>The localization term of the toast now showing; null when none.</summary>
     public string? Toast { get; private set; }
+
+    /// <summary>The value the toast's term shows (the mail address); null when it takes none.</summary>
+    public string? ToastArgument { get; private set; }
 
     /// <summary>Seconds the toast still shows.</summary>
     public float ToastSecondsLeft { get; private set; }
@@ -64,8 +70,7 @@ public sealed class DesktopSharing
         var clipboard = _platform.Clipboard;
         var copied = clipboard != null && clipboard.SetText(message);
         if (!copied) Log.Warning(clipboard == null ? "desktop host: share: no clipboard in this run; the message is only recorded" : "desktop host: share: the clipboard refused the message");
-        Toast = copied ? CopiedTerm : NotCopiedTerm;
-        ToastSecondsLeft = ToastSeconds;
+        ShowToast(copied ? CopiedTerm : NotCopiedTerm, null);
     }
 
     // The first characters of the message, never half of a surrogate pair.
@@ -86,7 +91,15 @@ public sealed class DesktopSharing
         var url = "mailto:" + Uri.EscapeDataString(address.Trim()).Replace("%40", "@", StringComparison.Ordinal)
             + "?subject=" + Uri.EscapeDataString(subject)
             + "&body=" + Uri.EscapeDataString(body.ReplaceLineEndings("\r\n"));
-        _platform.Urls.Open(url);
+        // Without a mail program the player would see nothing at all: the toast gives the address to write to.
+        if (!_platform.Urls.Open(url)) ShowToast(MailFailedTerm, address.Trim());
+    }
+
+    private void ShowToast(string term, string? argument)
+    {
+        Toast = term;
+        ToastArgument = argument;
+        ToastSecondsLeft = ToastSeconds;
     }
 
     internal void OpenStorePage(string package)

@@ -324,6 +324,19 @@ public sealed class DesktopHostTests : IDisposable
             "mailto:support@quillo.example?subject=Quillo%20%26%20me%3F&body=Line%20one%0D%0AVersion%3D1.0%20%26%20more",
             "https://store.example.com/apps/details?id=com.example.app",
         }, _opened);
+        Assert.Null(_host.Sharing.Toast);
+    }
+
+    [Fact]
+    public void A_mail_no_program_takes_shows_a_toast_with_the_address_to_write_to()
+    {
+        var fx = Start();
+        fx.Runtime.Platform.Urls.Launcher = (_, _) => false;
+
+        _host.CallStatic("sendEmail", " support@quillo.example ", "Feedback", "Hello");
+
+        Assert.Equal(DesktopSharing.MailFailedTerm, _host.Sharing.Toast);
+        Assert.Equal("support@quillo.example", _host.Sharing.ToastArgument);
     }
 
     [Fact]

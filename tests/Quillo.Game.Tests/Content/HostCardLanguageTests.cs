@@ -50,6 +50,11 @@ public sealed class HostCardLanguageTests
                 host.CallStatic("systemShare", "", "Play with me");
                 s.Game.RunFrames(2);
                 Check(host, where + ", share toast", problems);
+                s.RunSeconds(DesktopSharing.ToastSeconds + 0.5f);
+                s.Game.Runtime.Platform.Urls.Launcher = (_, _) => false;
+                host.CallStatic("sendEmail", "support@quillo.example", "Feedback", "Hello");
+                s.Game.RunFrames(2);
+                Check(host, where + ", no mail program", problems);
             }
             finally
             {
