@@ -15,7 +15,7 @@ public static class Program
     /// <summary>Folders under content/ that hold only this tool's output.</summary>
     public static readonly string[] OwnedFolders =
     {
-        MaterialSpec.Folder, CannonModels.Folder, EffectPrefabs.Folder, UiAtlas.Folder, SkinPictures.Folder, ChallengePictures.Folder,
+        MaterialRecipe.Folder, CannonModels.Folder, EffectPrefabs.Folder, UiAtlas.Folder, SkinPictures.Folder, ChallengePictures.Folder,
         Sounds.Folder,
     };
 

@@ -61,7 +61,7 @@ public static class CannonModels
         {
             ["type"] = "MeshRenderer",
             ["mesh"] = part.Mesh.ToString(),
-            ["material"] = MaterialSpec.Folder + "/" + part.Material,
+            ["material"] = MaterialRecipe.Folder + "/" + part.Material,
         });
         return node;
     }

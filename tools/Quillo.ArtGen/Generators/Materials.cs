@@ -25,9 +25,9 @@ public static class Materials
     public const string CheckerTexture = "Quillo/Colors/finish/checker_texture";
     public const string StripesTexture = "Quillo/Colors/hazard/stripes_texture";
 
-    public static IReadOnlyList<MaterialSpec> All()
+    public static IReadOnlyList<MaterialRecipe> All()
     {
-        var list = new List<MaterialSpec>();
+        var list = new List<MaterialRecipe>();
         for (var i = 0; i < Palette.Cannon.Length; i++) list.Add(new($"cannon/c{i + 1}", Palette.Cannon[i], true, 0.75f));
         list.Add(new("cannon/Gray", Palette.StandingGray, true, 0.45f));
         list.Add(new("cannon/barrel", Palette.Barrel, true, 0.85f));

@@ -3,7 +3,7 @@ using Quillo.ArtGen.Imaging;
 namespace Quillo.ArtGen.Generators;
 
 /// <summary>One material resource: colour, lighting, gloss and an optional texture resource path.</summary>
-public sealed record MaterialSpec(string Name, Rgba Color, bool Lit, float Gloss, string? Texture = null)
+public sealed record MaterialRecipe(string Name, Rgba Color, bool Lit, float Gloss, string? Texture = null)
 {
     public const string Folder = "Quillo/Colors";
 
