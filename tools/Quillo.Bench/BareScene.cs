@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
@@ -15,7 +14,6 @@ namespace Quillo.Bench;
 internal static class BareScene
 {
     public const string Mode = "scene";
-    private const int WarmUpFrames = 5;
     private const int Colours = 7;
     private const float FontSize = 44;
 
@@ -59,10 +57,7 @@ internal static class BareScene
         var count = int.Parse(args[2], CultureInfo.InvariantCulture);
         var boxes = Math.Max(1, int.Parse(args[3], CultureInfo.InvariantCulture));
         var labels = int.Parse(args[4], CultureInfo.InvariantCulture);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Quillo bench scene");
-        Raylib.SetTargetFPS(0);
+        AnchorLoop.Open(width, height, "Quillo bench scene");
 
         var font = File.Exists(args[5]) ? Raylib.LoadFontEx(args[5], (int)FontSize, null, 0) : Raylib.GetFontDefault();
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
@@ -88,11 +83,8 @@ internal static class BareScene
         var texts = new string[labels];
         for (var i = 0; i < labels; i++) texts[i] = ((i * 7 + 3) % 60 + 1).ToString(CultureInfo.InvariantCulture);
 
-        var frames = new double[count];
-        var cpuStart = 0.0;
-        for (var i = 0; i < WarmUpFrames + count; i++)
+        AnchorLoop.Run(width, height, count, () =>
         {
-            var start = Stopwatch.GetTimestamp();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -111,15 +103,7 @@ internal static class BareScene
                 Raylib.DrawTextEx(font, texts[l], at - size / 2, FontSize, 0, Color.White);
             }
             Raylib.EndDrawing();
-            if (i == 0) Console.Error.WriteLine(WindowBench.FirstFrameLine);
-            if (i == WarmUpFrames - 1) cpuStart = ProcessCpuMs();
-            if (i >= WarmUpFrames) frames[i - WarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var cpu = (ProcessCpuMs() - cpuStart) / count;
-        Raylib.CloseWindow();
-        Array.Sort(frames);
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {count} frames at {width}x{height} msaa4x, frame median {frames[count / 2]:F2} ms, p95 {frames[(int)(count * 0.95)]:F2} ms, worst {frames[^1]:F2} ms; renderers max {boxes}; labels max {labels}; processor time {cpu:F2} ms per playing frame"));
+        }, string.Create(CultureInfo.InvariantCulture, $"; renderers max {boxes}; labels max {labels}"));
         return 0;
     }
 
@@ -140,11 +124,5 @@ internal static class BareScene
         }
         if (spots.Count == 0) spots.Add(Vector3.Zero);
         return (lists.Select(l => l.ToArray()).ToArray(), spots.ToArray());
-    }
-
-    private static double ProcessCpuMs()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.TotalProcessorTime.TotalMilliseconds;
     }
 }

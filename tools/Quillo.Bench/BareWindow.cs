@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
@@ -12,7 +11,6 @@ namespace Quillo.Bench;
 internal static class BareWindow
 {
     public const string Mode = "bare";
-    private const int WarmUpFrames = 5;
 
     /// <param name="args">width, height, frames.</param>
     public static int Run(string[] args)
@@ -20,33 +18,13 @@ internal static class BareWindow
         var width = int.Parse(args[0], CultureInfo.InvariantCulture);
         var height = int.Parse(args[1], CultureInfo.InvariantCulture);
         var count = int.Parse(args[2], CultureInfo.InvariantCulture);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Quillo bench anchor");
-        Raylib.SetTargetFPS(0);
-        var frames = new double[count];
-        var cpuStart = 0.0;
-        for (var i = 0; i < WarmUpFrames + count; i++)
+        AnchorLoop.Open(width, height, "Quillo bench anchor");
+        AnchorLoop.Run(width, height, count, () =>
         {
-            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(150, 200, 255, 255));
             Raylib.EndDrawing();
-            if (i == 0) Console.Error.WriteLine(WindowBench.FirstFrameLine);
-            if (i == WarmUpFrames - 1) cpuStart = ProcessCpuMs();
-            if (i >= WarmUpFrames) frames[i - WarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var cpu = (ProcessCpuMs() - cpuStart) / count;
-        Raylib.CloseWindow();
-        Array.Sort(frames);
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {count} frames at {width}x{height} msaa4x, frame median {frames[count / 2]:F2} ms, p95 {frames[(int)(count * 0.95)]:F2} ms, worst {frames[^1]:F2} ms; processor time {cpu:F2} ms per playing frame"));
+        });
         return 0;
-    }
-
-    private static double ProcessCpuMs()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.TotalProcessorTime.TotalMilliseconds;
     }
 }
