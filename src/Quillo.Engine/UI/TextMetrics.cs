@@ -1,6 +1,3 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
-
 namespace Quillo.Engine.UI;
 
 /// <summary>
@@ -74,38 +71,13 @@ public sealed class TextMetrics
         return widest;
     }
 
-    /// <summary>
-    /// Metrics from a text atlas's JSON: <c>{ "size": 64, "glyphs": [[codepoint, x, y, w, h, offsetX, offsetY, advance], …] }</c>.
-    /// Null (with the reason) when it cannot be read.
-    /// </summary>
+    /// <summary>Metrics from a text atlas's metrics file (<see cref="TextAtlasFile"/>); null (with the reason) when it cannot be read.</summary>
     public static TextMetrics? Parse(string json, out string? error)
     {
-        error = null;
-        try
-        {
-            var root = JObject.Parse(json);
-            var size = root.Value<float>("size");
-            if (size <= 0 || root["glyphs"] is not JArray glyphs)
-            {
-                error = "it needs a positive size and a glyphs array";
-                return null;
-            }
-            var list = new List<(int, float)>(glyphs.Count);
-            foreach (var g in glyphs)
-            {
-                if (g is not JArray a || a.Count != 8)
-                {
-                    error = $"glyph {g.ToString(Formatting.None)} is not [codepoint, x, y, w, h, offsetX, offsetY, advance]";
-                    return null;
-                }
-                list.Add((a[0].Value<int>(), a[7].Value<float>() / size));
-            }
-            return new TextMetrics(list);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException)
-        {
-            error = e.Message;
-            return null;
-        }
+        var file = TextAtlasFile.Parse(json, out error);
+        if (file == null) return null;
+        var list = new List<(int, float)>(file.Glyphs.Count);
+        foreach (var g in file.Glyphs) list.Add((g.Codepoint, g.Advance / file.Size));
+        return new TextMetrics(list);
     }
 }

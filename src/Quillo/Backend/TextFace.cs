@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Quillo.Engine.UI;
 using Raylib_cs;
 
 namespace Quillo.Desktop.Backend;
@@ -81,35 +81,11 @@ internal sealed class TextFace
     /// </summary>
     public static TextFace? FromDistanceAtlas(Texture2D texture, string metrics, out string? error)
     {
-        error = null;
-        try
-        {
-            var root = JObject.Parse(metrics);
-            var size = root.Value<float>("size");
-            var spread = root.Value<float>("spread");
-            if (size <= 0 || spread <= 0 || root["glyphs"] is not JArray glyphs)
-            {
-                error = "it needs a positive size and spread and a glyphs array";
-                return null;
-            }
-            var list = new List<(int, GlyphQuad)>(glyphs.Count);
-            foreach (var g in glyphs)
-            {
-                if (g is not JArray a || a.Count != 8)
-                {
-                    error = $"glyph {g.ToString(Newtonsoft.Json.Formatting.None)} is not [codepoint, x, y, w, h, offsetX, offsetY, advance]";
-                    return null;
-                }
-                var source = new Rectangle(a[1].Value<float>(), a[2].Value<float>(), a[3].Value<float>(), a[4].Value<float>());
-                list.Add((a[0].Value<int>(), new GlyphQuad(source, a[5].Value<float>(), a[6].Value<float>(), a[7].Value<float>())));
-            }
-            return new TextFace(texture, size, spread, list);
-        }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or OverflowException)
-        {
-            error = e.Message;
-            return null;
-        }
+        var file = TextAtlasFile.Parse(metrics, out error);
+        if (file == null) return null;
+        var list = new List<(int, GlyphQuad)>(file.Glyphs.Count);
+        foreach (var g in file.Glyphs) list.Add((g.Codepoint, new GlyphQuad(new Rectangle(g.X, g.Y, g.Width, g.Height), g.OffsetX, g.OffsetY, g.Advance)));
+        return new TextFace(texture, file.Size, file.Spread, list);
     }
 
     /// <summary>A bitmap face from a raylib font (its glyph padding kept around each quad, as raylib draws it).</summary>
