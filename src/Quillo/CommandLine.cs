@@ -18,6 +18,8 @@ internal sealed class CommandLine
           --levels N         with autoplay: play N levels, claim the plain reward, then exit
           --seed N           seed of the game's random numbers (default 1)
           --frames N         run N frames, then exit
+          --fixed-step       in a window, advance the game 1/60 s per drawn frame, as fast as
+                             frames are drawn (long windowed soaks in less than real time)
           --screenshot FILE  save the window as a PNG after the last frame
           --size WxH         window size in pixels (default 540x960)
           --debug            show the debug controls (level picker, clear button)
@@ -58,6 +60,9 @@ internal sealed class CommandLine
     public bool Help { get; private set; }
     public bool Debug { get; private set; }
 
+    /// <summary>In a window, each frame advances the game by the nominal 1/60 s instead of the time it took.</summary>
+    public bool FixedStep { get; private set; }
+
     /// <summary>The quality tier asked for (<see cref="QualitySettings.Low"/>, Medium or High); null: the machine's memory picks it.</summary>
     public int? Quality { get; private set; }
 
@@ -79,6 +84,9 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay":
                     line.Autoplay = true;
+                    break;
+                case "--fixed-step":
+                    line.FixedStep = true;
                     break;
                 case "--debug":
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -115,7 +115,7 @@ public static class Program
             }
             else
             {
-                host.Runtime.Frame(RaylibWindow.FrameDelta());
+                host.Runtime.Frame(line.FixedStep ? GameHostOptions.HeadlessFrameDelta : RaylibWindow.FrameDelta());
             }
             stats?.Add(new FrameStats.Sample
             {

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_documented_option_is_read()
     {
         var line = CommandLine.Parse(
-            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000", "--debug", "--quality", "low"],
+            ["--data-dir", "/tmp/q", "--autoplay", "--levels", "3", "--seed", "-7", "--frames", "12", "--screenshot", "out/s.png", "--size", "600x1000", "--debug", "--quality", "low", "--fixed-step"],
             out var error);
 
         Assert.Null(error);
@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         Assert.Equal((600, 1000), (line.Width, line.Height));
         Assert.True(line.Debug);
         Assert.Equal(Quillo.Engine.Platform.QualitySettings.Low, line.Quality);
+        Assert.True(line.FixedStep);
         Assert.False(line.Headless);
     }
 
@@ -33,6 +34,7 @@ public sealed class CommandLineTests
         Assert.Null(line.Frames);
         Assert.False(line.Autoplay);
         Assert.False(line.Debug);
+        Assert.False(line.FixedStep);
         Assert.Null(line.Quality);
     }
 
