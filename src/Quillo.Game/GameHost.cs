@@ -35,6 +35,10 @@ public sealed class GameHost : IDisposable
             Host = options.Host,
             Device = options.Device,
             Stages = options.Stages,
+            // The keys and the pad start on, and confirm, the top dialog's main button; sideways they walk a dialog
+            // only, since over the game view they steer.
+            FocusDefault = static () => DialogManager.HasInstance ? DialogManager.Instance.TopMainButton() : null,
+            FocusSideways = static () => DialogManager.HasInstance && DialogManager.Instance.HasDialog(),
         };
         runtimeOptions.ContentRoots.AddRange(options.ExtraContentRoots);
         runtimeOptions.ContentRoots.Add(new FolderContentRoot(options.ContentFolder ?? DefaultContentFolder));

@@ -12,6 +12,7 @@ public static class GameNames
         LocalizationFolder = AppConstant.QuilloPrefix + "/Localization/",
         AppSettingsPath = AppConstant.QuilloPrefix + "/Config/AppSettings",
         HostAtlas = AppConstant.QuilloPrefix + "/UI",
+        FocusMark = AppConstant.QuilloPrefix + "/UI:focus_ring",
         PackageName = AppConstant.PackageName,
     };
 }

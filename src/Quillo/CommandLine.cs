@@ -32,12 +32,17 @@ internal sealed class CommandLine
           Esc or P, the pause button                       pause a level (Esc or P again resumes);
                                                            leaving the window pauses it too
           Esc                                              back, or close the dialog in front
+          Up/Down/Left/Right                               walk the buttons on screen (a ring marks the one
+                                                           reached; over the game view only Up/Down walk)
+          Enter                                            press that button, else the main button of
+                                                           the dialog in front
           F11                                              full screen on and off
 
         With a gamepad (the first one plugged in):
           left stick or d-pad                              steer, as Left/Right do
+          d-pad                                            walk the buttons on screen, as the arrow keys
           Start                                            pause and resume a level
-          A                                                press the main button of the dialog in front
+          A                                                press the button reached, as Enter
           B                                                back, as Esc
 
         Exit codes: 0 done, 1 screenshot not written, 2 bad usage, 3 no display,

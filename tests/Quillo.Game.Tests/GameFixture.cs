@@ -84,6 +84,15 @@ public sealed class GameFixture : IDisposable
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => _host.RunUntil(condition, maxFrames);
 
+    /// <summary>A plugged-in gamepad at rest for a frame, then <paramref name="buttons"/> pressed for one.</summary>
+    public void PressPad(GamepadButtons buttons)
+    {
+        Touches.Pad = GamepadState.Idle;
+        RunFrames(1);
+        Touches.PressPad(buttons);
+        RunFrames(1);
+    }
+
     /// <summary>A sideways drag in window pixels from the centre of the lower half, over a few frames.</summary>
     public void DragSideways(float dxPixels, int steps = 6)
     {

@@ -18,6 +18,9 @@ public sealed record AppNames
     /// <summary>The atlas the desktop host draws its banner, cards and buttons from.</summary>
     public string HostAtlas { get; init; } = "UI";
 
+    /// <summary>The sliced sprite ("atlas:name") drawn around the focused button of the keys' and the pad's walk; empty: no mark.</summary>
+    public string FocusMark { get; init; } = "";
+
     /// <summary>The app's store package, whose page the rating card's rate button opens unless the host settings name another.</summary>
     public string PackageName { get; init; } = "";
 }

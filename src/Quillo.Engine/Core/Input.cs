@@ -7,7 +7,6 @@ public static class Input
 {
     public static bool backPressed => Runtime.Current.Input.BackPressed;
     public static bool pausePressed => Runtime.Current.Input.PausePressed;
-    public static bool confirmPressed => Runtime.Current.Input.ConfirmPressed;
 
     /// <summary>Whether the back key was pressed this frame; the press is taken, so whoever reads it next sees none.</summary>
     public static bool TakeBack() => Runtime.Current.Input.TakeBack();

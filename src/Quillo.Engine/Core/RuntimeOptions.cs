@@ -32,6 +32,15 @@ public sealed class RuntimeOptions
     /// <summary>Device facts to report instead of the machine's (tests use it to pick a memory size or a language).</summary>
     public Platform.DeviceFacts? Device { get; set; }
 
+    /// <summary>
+    /// The button the confirm key presses while nothing has the focus, and where the focus walk starts (the game's
+    /// top dialog's main button); null: none.
+    /// </summary>
+    public Func<UI.Button?>? FocusDefault { get; set; }
+
+    /// <summary>Whether the sideways keys' steps walk the focus now (where the game does not steer by them); null: never.</summary>
+    public Func<bool>? FocusSideways { get; set; }
+
     /// <summary>Where the start-up time goes; the window's frame stats print it.</summary>
     public StageTimes Stages { get; set; } = new();
 }

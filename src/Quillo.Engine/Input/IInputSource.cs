@@ -15,6 +15,12 @@ public interface IInputSource
     /// <summary>The up or down key pressed this frame: −1 up, 1 down, 0 neither; a source without those keys keeps 0.</summary>
     int PollNavigate() => 0;
 
+    /// <summary>The left or right key pressed this frame: −1 left, 1 right, 0 neither (a step, where <see cref="PollSteer"/> is the hold).</summary>
+    int PollSideStep() => 0;
+
+    /// <summary>Whether the keyboard's confirm key (Enter) was pressed this frame.</summary>
+    bool PollConfirm() => false;
+
     /// <summary>Whether the keyboard's pause key was pressed this frame.</summary>
     bool PollPause() => false;
 

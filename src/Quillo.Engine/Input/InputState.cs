@@ -7,9 +7,9 @@ namespace Quillo.Engine.Input;
 /// the UI for its whole life and is hidden from <see cref="Touches"/>, so a tap on a button never steers the game.
 /// The gamepad folds into the keys' meanings: its stick (past <see cref="StickDeadZone"/>) and d-pad into
 /// <see cref="Steer"/>, Start into <see cref="PausePressed"/>, B into <see cref="BackPressed"/>; A is
-/// <see cref="ConfirmPressed"/>. A button counts in the frame it goes down; a pad plugged in with a button held
-/// presses nothing until that button is let go, and a pad pulled out simply stops counting. Its d-pad up and down join
-/// the Up and Down keys in <see cref="Navigate"/>.
+/// <see cref="ConfirmPressed"/> with the Enter key. A button counts in the frame it goes down; a pad plugged in with a
+/// button held presses nothing until that button is let go, and a pad pulled out simply stops counting. Its d-pad joins
+/// the arrow keys' presses in <see cref="Navigate"/> (up and down) and <see cref="SideStep"/> (left and right).
 /// </summary>
 public sealed class InputState
 {
@@ -38,7 +38,7 @@ public sealed class InputState
     /// <summary>The pause key (P, the pad's Start) was pressed this frame.</summary>
     public bool PausePressed { get; private set; }
 
-    /// <summary>The pad's A was pressed this frame: the top dialog's main button.</summary>
+    /// <summary>The pad's A or the Enter key was pressed this frame: the focused button, else the top dialog's main one.</summary>
     public bool ConfirmPressed { get; private set; }
 
     /// <summary>
@@ -48,10 +48,16 @@ public sealed class InputState
     public float Steer { get; private set; }
 
     /// <summary>
-    /// A step between the controls of a dialog pressed this frame (the Up and Down keys, the pad's d-pad up and down):
-    /// −1 up, 1 down, 0 none.
+    /// A step up or down between the controls on screen pressed this frame (the Up and Down keys, the pad's d-pad up
+    /// and down): −1 up, 1 down, 0 none.
     /// </summary>
     public int Navigate { get; private set; }
+
+    /// <summary>
+    /// A step sideways pressed this frame (the Left and Right keys, the pad's d-pad left and right): −1 left, 1 right,
+    /// 0 none. The same keys held are <see cref="Steer"/>; who takes which is the screen's matter.
+    /// </summary>
+    public int SideStep { get; private set; }
 
     /// <summary>A gamepad is plugged in.</summary>
     public bool GamepadConnected => _padConnected;
@@ -83,11 +89,14 @@ public sealed class InputState
         ConfirmPressed = false;
         Steer = 0f;
         Navigate = 0;
+        SideStep = 0;
         if (source == null) return;
         source.Poll(_raw, out var back);
         var steer = source.PollSteer();
         var pause = source.PollPause();
         var navigate = source.PollNavigate();
+        var side = source.PollSideStep();
+        var confirm = source.PollConfirm();
         var pad = source.PollGamepad();
         var pressed = PadPressed(pad);
         if (_padConnected)
@@ -95,11 +104,15 @@ public sealed class InputState
             steer += PadSteer(pad);
             back |= (pressed & GamepadButtons.B) != 0;
             pause |= (pressed & GamepadButtons.Start) != 0;
-            ConfirmPressed = (pressed & GamepadButtons.A) != 0;
+            confirm |= (pressed & GamepadButtons.A) != 0;
             if ((pressed & GamepadButtons.DpadUp) != 0) navigate--;
             if ((pressed & GamepadButtons.DpadDown) != 0) navigate++;
+            if ((pressed & GamepadButtons.DpadLeft) != 0) side--;
+            if ((pressed & GamepadButtons.DpadRight) != 0) side++;
         }
+        ConfirmPressed = confirm;
         Navigate = Math.Sign(navigate);
+        SideStep = Math.Sign(side);
         BackPressed = back;
         PausePressed = pause;
         Steer = Math.Clamp(float.IsFinite(steer) ? steer : 0f, -1f, 1f);

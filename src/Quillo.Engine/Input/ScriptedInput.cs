@@ -16,6 +16,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _pause;
     private GamepadButtons _padTap;
     private int _navigate;
+    private int _sideStep;
+    private bool _confirm;
 
     /// <summary>True while the scripted finger is down.</summary>
     public bool IsDown => _down;
@@ -73,6 +75,26 @@ public sealed class ScriptedInput : IInputSource
         var direction = _navigate;
         _navigate = 0;
         return direction;
+    }
+
+    /// <summary>Presses the left (−1) or right (1) key for the next frame, as a step (it does not hold <see cref="Steer"/>).</summary>
+    public void PressSideStep(int direction) => _sideStep = direction;
+
+    public int PollSideStep()
+    {
+        var direction = _sideStep;
+        _sideStep = 0;
+        return direction;
+    }
+
+    /// <summary>Presses the confirm key (Enter) in the next frame.</summary>
+    public void PressConfirm() => _confirm = true;
+
+    public bool PollConfirm()
+    {
+        var pressed = _confirm;
+        _confirm = false;
+        return pressed;
     }
 
     public bool PollPause()

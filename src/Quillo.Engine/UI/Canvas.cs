@@ -90,8 +90,14 @@ public sealed class Canvas : Component
         if (runtime != null) UiSystem.For(runtime).RemoveCanvas(this);
     }
 
-    // Touches claimed by the UI are routed from here: the first live canvas to update in a frame does it for all.
-    protected internal override void Update() => UiSystem.For(Runtime.Current).RouteTouches();
+    // Touches claimed by the UI are routed, and the keys' focus walks, from here: the first live canvas to update in a
+    // frame does it for all.
+    protected internal override void Update()
+    {
+        var system = UiSystem.For(Runtime.Current);
+        system.RouteTouches();
+        system.Focus.Update();
+    }
 
     // The pixels this canvas lays out in: from the window's top left, the whole width, down to the strip or the bottom.
     private void AreaSize(out float width, out float height)

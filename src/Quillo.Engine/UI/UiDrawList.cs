@@ -11,6 +11,8 @@ namespace Quillo.Engine.UI;
 /// node positions are current once a frame is drawn. A <see cref="RectMask"/> brackets its subtree with clip items
 /// (the inner clip is the overlap with any outer one, and the outer clip is restored after it); upright pictures
 /// wholly outside the clip are left out. Labels are drawn at the size <see cref="TextFit"/> gives them in their rect.
+/// The focus mark of the keys' walk (<see cref="UiFocus"/>) is drawn right after the focused button's subtree, so it
+/// rings the button and lies under whatever covers it.
 /// </summary>
 public static class UiDrawList
 {
@@ -22,18 +24,22 @@ public static class UiDrawList
         var width = runtime.Window.Width;
         var height = runtime.Window.Height;
         AddWorldLabels(system, width, height, Canvas.GameScale(runtime), into);
+        var marked = system.FocusMarkSprite() != null ? system.Focus.MarkedNode : null;
         var canvases = system.SortedCanvases();
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             var alpha = GroupAlpha(canvas.Node, 1f);
             if (alpha <= 0f) continue;
-            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, canvas.scaleFactor, null, into);
+            AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, canvas.scaleFactor, null, marked, into);
         }
     }
 
+    /// <summary>Canvas units the focus mark stands out around its button.</summary>
+    public const float FocusMarkMargin = 16f;
+
     private static void AddTree(Node node, in UiRect rect, in Matrix3x2 toCanvas, float alpha, Canvas canvas, float scale, UiRect? clip,
-        List<UiDrawItem> into)
+        Node? marked, List<UiDrawItem> into)
     {
         var mask = node.GetComponent<RectMask>();
         var masked = mask != null && mask.IsActiveAndEnabled;
@@ -72,9 +78,29 @@ public static class UiDrawList
             var childAlpha = GroupAlpha(child, alpha);
             if (childAlpha <= 0f) continue;
             UiLayout.Step(child, rect, toCanvas, out var childRect, out var childToCanvas);
-            AddTree(child, childRect, childToCanvas, childAlpha, canvas, scale, inner, into);
+            AddTree(child, childRect, childToCanvas, childAlpha, canvas, scale, inner, marked, into);
         }
+        if (ReferenceEquals(node, marked)) AddFocusMark(rect, toCanvas, canvas, scale, alpha, into);
         if (masked) into.Add(clip.HasValue ? new UiDrawItem { Kind = UiDrawKind.ClipBegin, Rect = clip.Value } : new UiDrawItem { Kind = UiDrawKind.ClipEnd });
+    }
+
+    private static void AddFocusMark(in UiRect rect, in Matrix3x2 toCanvas, Canvas canvas, float scale, float alpha, List<UiDrawItem> into)
+    {
+        var sprite = UiSystem.For(Runtime.Current).FocusMarkSprite()!;
+        var grown = new UiRect(rect.x - FocusMarkMargin, rect.y - FocusMarkMargin, rect.width + 2 * FocusMarkMargin, rect.height + 2 * FocusMarkMargin);
+        UiLayout.Project(grown, toCanvas, canvas, scale, out var screenRect, out var pivot, out var rotation, out var pxX, out var pxY);
+        if (screenRect.width <= 0f || screenRect.height <= 0f) return;
+        into.Add(new UiDrawItem
+        {
+            Kind = UiDrawKind.Sliced,
+            Rect = screenRect,
+            Pivot = pivot,
+            Rotation = rotation,
+            Color = Color.White.WithAlpha(alpha),
+            Sprite = sprite,
+            Uv = new UiRect(0, 0, 1, 1),
+            Border = FitBorder(sprite.Border * new Vector4(pxX, pxY, pxX, pxY), screenRect),
+        });
     }
 
     // Text may overflow its rect and a turned item's rect is not its extent, so only upright pictures are judged.

@@ -27,18 +27,34 @@ internal sealed class UiSystem
     private readonly Dictionary<string, TextMetrics?> _metrics = new(StringComparer.Ordinal);
     private TextMetrics? _defaultMetrics;
     private bool _defaultMetricsRead;
+    private Sprite? _focusMark;
+    private bool _focusMarkRead;
 
     private UiSystem(Runtime runtime)
     {
         Runtime = runtime;
+        Focus = new UiFocus(this);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The keys' and the pad's focus over the controls.</summary>
+    public UiFocus Focus { get; }
 
     public IReadOnlyList<WorldLabel> WorldLabels => _worldLabels;
 
     /// <summary>The factor every canvas label's font size is multiplied by (see <see cref="TextFit"/>).</summary>
     public float TextScale { get; set; } = 1f;
+
+    /// <summary>The sprite of the focus mark (<see cref="AppNames.FocusMark"/>), loaded once; null when the game names none or it is missing.</summary>
+    public Sprite? FocusMarkSprite()
+    {
+        if (_focusMarkRead) return _focusMark;
+        _focusMarkRead = true;
+        var path = Runtime.Options.App.FocusMark;
+        if (path.Length > 0 && Runtime.Resources.Exists<Sprite>(path)) _focusMark = Runtime.Resources.Load<Sprite>(path);
+        return _focusMark;
+    }
 
     /// <summary>The metrics of a label's face (null: the default font), read once per runtime; null when it has no text atlas.</summary>
     public TextMetrics? Metrics(FontAsset? font)

@@ -11,8 +11,9 @@ namespace Quillo.Framework;
 /// overlay are children of the scene's "Canvas", the overlay kept just before the top dialog in the child order
 /// (so it covers everything else and takes the touches meant for what lies beneath). The overlay exists exactly
 /// while a dialog is open. A push raises "DialogPoped", a close "DialogClosed" on the bus. While a dialog is open the
-/// back key is the stack's: it presses the top dialog's close button (<see cref="IDialogCloseButton"/>), and the
-/// gamepad's A its main button (<see cref="IDialogMainButton"/>).
+/// back key is the stack's: it presses the top dialog's close button (<see cref="IDialogCloseButton"/>); the confirm key
+/// and the gamepad's A press its main button (<see cref="IDialogMainButton"/>, through the UI's focus walk, which starts
+/// there).
 /// Dialogs destroyed behind the stack's back (a scene load) count as closed and are dropped from it.
 /// </summary>
 public sealed class DialogManager : ManagerSingleton<DialogManager>
@@ -131,20 +132,17 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
             .Append(Tween.Scale(panel, Vector3.One, 0.084f).SetEase(Ease.OutElastic));
     }
 
+    /// <summary>The top dialog's main button while one is open; none otherwise.</summary>
+    public Button? TopMainButton() => HasDialog() ? dialogStack[^1].GetComponent<IDialogMainButton>()?.MainButton : null;
+
     /// <summary>
-    /// The back key presses the top dialog's close button and the gamepad's A its main button, when the dialog has one
-    /// that can be pressed now. The back key is taken whenever a dialog is open, so nothing under the dialog acts on it.
+    /// The back key presses the top dialog's close button, when it has one that can be pressed now. The back key is
+    /// taken whenever a dialog is open, so nothing under the dialog acts on it.
     /// </summary>
     protected override void Update()
     {
-        if (!HasDialog()) return;
-        var top = dialogStack[^1];
-        if (Input.TakeBack()) Press(top.GetComponent<IDialogCloseButton>()?.CloseButton);
-        else if (Input.confirmPressed) Press(top.GetComponent<IDialogMainButton>()?.MainButton);
-    }
-
-    private static void Press(Button? button)
-    {
+        if (!HasDialog() || !Input.TakeBack()) return;
+        var button = dialogStack[^1].GetComponent<IDialogCloseButton>()?.CloseButton;
         if (button.IsAlive() && button!.IsActiveAndEnabled) button.Click();
     }
 

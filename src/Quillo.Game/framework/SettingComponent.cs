@@ -13,7 +13,7 @@ namespace Quillo.Framework;
 /// an effects and a music volume slider (0 to 100 %, applied at once; dragging the effects one plays a short sample
 /// at the new level), the language choice (applied at once), and the larger-text and colour-blind-safe switches.
 /// The sideways keys (and a gamepad's stick and d-pad) move the selected slider: the effects one at first; a touch, or
-/// the Up and Down keys (the pad's d-pad up and down), select the other.
+/// the keys' focus walk landing on the other (the Up and Down keys, the pad's d-pad up and down), selects the other.
 /// </summary>
 public sealed class SettingComponent : DialogComponent
 {
@@ -184,16 +184,6 @@ public sealed class SettingComponent : DialogComponent
         slider!.SetValueWithoutNotify(percent / 100f);
         slider.touched += Select;
         ShowPercent(percentLabel, percent);
-    }
-
-    // Up and Down step the keys' slider between the two, while this is the top dialog.
-    protected override void Update()
-    {
-        var step = Runtime.Current.Input.Navigate;
-        if (step == 0 || !DialogManager.Instance.IsTopestDialog(Node) || !sldEffectVolume.IsAlive() || !sldMusicVolume.IsAlive()) return;
-        var next = sldEffectVolume!.selected ? sldMusicVolume! : sldEffectVolume;
-        next.selected = true;
-        Select(next);
     }
 
     // One slider takes the keys at a time: the one touched or stepped to last.

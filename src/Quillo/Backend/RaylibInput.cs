@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// The window's input: the mouse as finger 0 (left button), Esc as the back key, P as the pause key, the arrow keys
-/// and A/D as steering, Up and Down as the steps between a dialog's controls, and the first gamepad plugged in (raw; the engine applies its dead zone and meanings).
+/// The window's input: the mouse as finger 0 (left button), Esc as the back key, P as the pause key, Enter as the
+/// confirm key, the arrow keys and A/D as steering, the arrow keys' presses as the steps between the controls on
+/// screen, and the first gamepad plugged in (raw; the engine applies its dead zone and meanings).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -17,6 +18,8 @@ internal sealed class RaylibInput : IInputSource
     private bool _down;
     private bool _pausePressed;
     private int _navigate;
+    private int _sideStep;
+    private bool _confirm;
 
     public void Poll(List<Touch> touches, out bool backPressed)
     {
@@ -25,12 +28,17 @@ internal sealed class RaylibInput : IInputSource
         backPressed = false;
         _pausePressed = false;
         _navigate = 0;
+        _sideStep = 0;
+        _confirm = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) backPressed = true;
             else if (key == (int)KeyboardKey.P) _pausePressed = true;
             else if (key == (int)KeyboardKey.Up) _navigate = -1;
             else if (key == (int)KeyboardKey.Down) _navigate = 1;
+            else if (key == (int)KeyboardKey.Left) _sideStep = -1;
+            else if (key == (int)KeyboardKey.Right) _sideStep = 1;
+            else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) _confirm = true;
         }
         var position = Raylib.GetMousePosition();
         var phase = NextPhase(
@@ -51,6 +59,10 @@ internal sealed class RaylibInput : IInputSource
     public bool PollPause() => _pausePressed;
 
     public int PollNavigate() => _navigate;
+
+    public int PollSideStep() => _sideStep;
+
+    public bool PollConfirm() => _confirm;
 
     public GamepadState PollGamepad()
     {

@@ -10,7 +10,8 @@ namespace Quillo.Engine.Tests.UI;
 internal sealed class UiScene : IDisposable
 {
     /// <param name="content">Files the runtime loads resources from; none when null.</param>
-    public UiScene(int width = 540, int height = 960, IContentRoot? content = null)
+    /// <param name="configure">Further options of the runtime.</param>
+    public UiScene(int width = 540, int height = 960, IContentRoot? content = null, Action<RuntimeOptions>? configure = null)
     {
         Window = new HeadlessWindow(width, height);
         Fx = new EngineFixture(o =>
@@ -18,6 +19,7 @@ internal sealed class UiScene : IDisposable
             o.Window = Window;
             o.InputSource = Touch;
             if (content != null) o.ContentRoots.Add(content);
+            configure?.Invoke(o);
         });
     }
 

@@ -156,4 +156,24 @@ public sealed class GameViewDialogTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("Challenge")]
+    [InlineData("Skin")]
+    public void A_full_screen_opened_from_the_view_covers_its_hud_so_one_diamond_counter_shows(string button)
+    {
+        using var s = new DialogSession();
+        Play(s, 6);
+        s.Tap(TopUi(button));
+        s.RunSeconds(0.5f);
+        var items = new List<UiDrawItem>();
+        UiDrawList.Build(s.Runtime, items);
+        var window = s.Runtime.Window;
+        var cover = items.FindLastIndex(i => i.Kind is UiDrawKind.Quad or UiDrawKind.Sliced && i.Color.a >= 0.999f && i.Rotation == 0f
+            && i.Rect.xMin <= 0 && i.Rect.yMin <= 0 && i.Rect.xMax >= window.Width && i.Rect.yMax >= window.Height);
+        Assert.True(cover >= 0, "nothing opaque covers the window");
+        var counters = items.Skip(cover + 1)
+            .Count(i => i.Kind == UiDrawKind.Text && i.Node?.Parent?.GetComponent<DiamondsComponent>() != null);
+        Assert.Equal(1, counters);
+    }
 }

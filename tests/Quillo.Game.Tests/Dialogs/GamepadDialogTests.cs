@@ -14,14 +14,6 @@ namespace Quillo.Game.Tests.Dialogs;
 [Collection("Runtime")]
 public sealed class GamepadDialogTests
 {
-    private static void Press(GameFixture game, GamepadButtons button)
-    {
-        game.Touches.Pad = GamepadState.Idle;
-        game.RunFrames(1);
-        game.Touches.PressPad(button);
-        game.RunFrames(1);
-    }
-
     [Fact]
     public void Every_dialog_resource_with_buttons_names_a_main_button_of_its_own()
     {
@@ -61,25 +53,25 @@ public sealed class GamepadDialogTests
         HelpComponent.CreateAndPop();
         Assert.Equal(2, s.Dialogs.Count);
 
-        Press(s.Game, GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.A);
         Assert.Equal(new[] { pause.Node }, s.Dialogs);
         Assert.Empty(heard);
-        Press(s.Game, GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.A);
         Assert.Equal(new[] { "resume" }, heard);
         Assert.Empty(s.Dialogs);
 
         // Nothing open: the buttons press nothing and nothing breaks.
-        Press(s.Game, GamepadButtons.A);
-        Press(s.Game, GamepadButtons.B);
+        s.Game.PressPad(GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.B);
 
         var erased = false;
         NoticeComponent.CreateAndPopYesNo("erase?", "Erase", "Keep", () => erased = true, null);
-        Press(s.Game, GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.A);
         Assert.False(erased);
         Assert.Empty(s.Dialogs);
 
         PauseComponent.CreateAndPop(() => heard.Add("resume"), null);
-        Press(s.Game, GamepadButtons.B);
+        s.Game.PressPad(GamepadButtons.B);
         Assert.Equal(new[] { "resume", "resume" }, heard);
         Assert.Empty(s.Dialogs);
     }
@@ -93,7 +85,7 @@ public sealed class GamepadDialogTests
         var diamonds = PlayerMan.Instance.GetDiamonds();
         var win = QuilloResultComponent.CreateAndPop(true, 3, 20, 2f, null)!;
         s.RunSeconds(0.5f);
-        Press(s.Game, GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.A);
         Assert.True(win.isClaiming);
         s.RunSeconds(4f);
         Assert.Equal(diamonds + 40, PlayerMan.Instance.GetDiamonds());
@@ -103,7 +95,7 @@ public sealed class GamepadDialogTests
         var before = loads;
         var fail = QuilloResultComponent.CreateAndPop(false, 3, 0, 0, _ => { })!;
         s.RunSeconds(0.5f);
-        Press(s.Game, GamepadButtons.A);
+        s.Game.PressPad(GamepadButtons.A);
         Assert.False(fail.IsAlive());
         s.Game.RunFrames(1);
         Assert.Equal(before + 1, loads);

@@ -168,26 +168,39 @@ public sealed class SettingDialogTests
     }
 
     [Fact]
-    public void Up_and_down_step_the_keys_between_the_two_sliders()
+    public void Up_and_down_walk_each_row_then_its_slider_and_the_slider_walked_to_takes_the_sideways_keys()
     {
         using var s = new DialogSession();
         var settings = SettingComponent.CreateAndPop()!;
         s.RunSeconds(0.5f);
         Assert.True(settings.sldEffectVolume!.selected);
+        var focus = UiFocus.For(s.Runtime);
 
-        s.Game.Touches.PressNavigate(1);
-        s.Game.RunFrames(1);
+        void Step(int dy)
+        {
+            s.Game.Touches.PressNavigate(dy);
+            s.Game.RunFrames(1);
+        }
+
+        // From the effects slider: the music row's switch, then its slider, which the sideways keys now move.
+        Step(1);
+        Assert.Equal("Music", focus.Focused!.Node.Name);
+        Assert.False(settings.sldEffectVolume.selected);
+        Step(1);
+        Assert.Same(settings.sldMusicVolume, focus.Focused);
         s.Game.Touches.Steer = -1f;
         s.Game.RunFrames(1);
         s.Game.Touches.Steer = 0f;
         s.Game.RunFrames(1);
         Assert.Equal((100, 95), (Audio.GetEffectVolume(), Audio.GetMusicVolume()));
-        Assert.False(settings.sldEffectVolume.selected);
 
-        s.Game.Touches.PressNavigate(-1);
-        s.Game.RunFrames(1);
+        Step(-1);
+        Step(-1);
         Assert.True(settings.sldEffectVolume.selected);
         Assert.False(settings.sldMusicVolume!.selected);
+        Step(-1);
+        Step(-1);
+        Assert.Same(settings.btnClose, focus.Focused);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ namespace Quillo.ArtGen.Generators;
 /// <item>progress_track, progress_fill, progress_fill_gold — a bar's groove and its fills, sliced pills;</item>
 /// <item>level_passed, level_doing, level_locked, level_reward — markers of the level row (numbers are drawn over the first three);</item>
 /// <item>cell_bg, cell_locked, frame_select — a skin cell, the darker tile of a locked one and the selection frame, sliced;</item>
+/// <item>focus_ring — the mark around the button the keys and the gamepad have reached: a gold ring edged dark, so it
+/// reads on light and dark screens alike, sliced;</item>
 /// <item>slot_window — the gold-framed window of the multiplier slot, sliced; ribbon — a title banner, sliced across;</item>
 /// <item>icon_coin — the small diamond of counters and prizes; diamond_2 — the big diamond of rewards;</item>
 /// <item>buff_1 — the fire-power upgrade (a bolt with a plus);</item>
@@ -111,6 +113,12 @@ public static class UiAtlas
             c.Fill(Sdf.Grow(ring, 2.5f), Palette.ButtonGreen.Darker(0.4f));
             c.Fill(ring, Paints.Vertical(0, Palette.ButtonGreen.Lighter(0.3f), 160, Palette.ButtonGreen));
         }, new[] { 44, 44, 44, 44 });
+        yield return new("focus_ring", 128, 128, c =>
+        {
+            var ring = Sdf.Outline(Sdf.Box(11, 11, 117, 117, 34), 14);
+            c.Fill(Sdf.Grow(ring, 3f), Palette.Ink);
+            c.Fill(ring, Paints.Vertical(0, Palette.Gold.Lighter(0.35f), 128, Palette.Gold));
+        }, new[] { 46, 46, 46, 46 });
         yield return new("slot_window", 256, 160, c =>
         {
             var frame = Sdf.Box(4, 4, 252, 156, 40);
