@@ -9,7 +9,7 @@ namespace Quillo.Game.Tests.Window;
 
 /// <summary>
 /// The settings dialog in the real window, portrait and landscape, in the language the locale names, driven by a real
-/// mouse and the arrow keys, Up and Down choosing the slider (xdotool). Where to press is measured headless over the same content and window size
+/// mouse and the arrow keys, Up and Down walking to the slider (xdotool). Where to press is measured headless over the same content and window size
 /// first. The screenshots stay in "window-shots/settings" next to the test assembly to be looked at.
 /// </summary>
 [Collection("Window")]
@@ -41,7 +41,8 @@ public sealed class SettingsWindowTests
                 game.Wait(0.3);
                 game.Key("Right");
                 game.Wait(0.3);
-                game.Key("Down"); // the music slider takes the keys
+                game.Key("Down"); // the music row's switch, then its slider, which takes the keys
+                game.Key("Down");
                 game.Key("Left");
                 game.Wait(0.3);
                 game.Click(layout.LargeText.center);
