@@ -7,8 +7,8 @@ namespace Quillo.Engine.UI;
 /// The size a canvas label is drawn at: its font size times the runtime's text scale (the "larger text" setting),
 /// shrunk as far as its text needs to fit its rect (the widest line in the width, the block of lines in the height),
 /// but never below <see cref="FloorShare"/> of its font size. A text that does not fit even at the floor overflows;
-/// such a text is too long for its box and must be written shorter. Measured from the font's text atlas
-/// (<see cref="TextMetrics"/>); without one a label keeps its size.
+/// such a text is too long for its box and must be written shorter. A label may be drawn at a minimum size as far as
+/// its box has room. Measured from the font's text atlas (<see cref="TextMetrics"/>); without one a label keeps its size.
 /// </summary>
 public static class TextFit
 {
@@ -31,6 +31,23 @@ public static class TextFit
         if (unitWidth > 0f) fit = MathF.Min(fit, width / unitWidth);
         fit = MathF.Min(fit, height / TextMetrics.BlockHeight(lines, 1f));
         return MathF.Max(fit, MathF.Min(wanted, label.fontSize * FloorShare));
+    }
+
+    /// <summary>Share of its rect a label raised to a minimum size may fill, so it keeps a margin to the box's edges.</summary>
+    public const float RaisedRoom = 0.9f;
+
+    /// <summary>
+    /// <see cref="Size(TextComponent, float, float)"/>, raised to <paramref name="minimum"/> (canvas units) as far as
+    /// the rect has room for the text: a small window's tiny text grows into its box's slack, up to
+    /// <see cref="RaisedRoom"/> of it, never out of the box.
+    /// </summary>
+    public static float Size(TextComponent label, float width, float height, float minimum)
+    {
+        var size = Size(label, width, height);
+        if (size >= minimum || !Measure(UiSystem.For(Runtime.Current), label, out var unitWidth, out var lines)) return size;
+        var room = height / TextMetrics.BlockHeight(lines, 1f);
+        if (unitWidth > 0f) room = MathF.Min(room, width / unitWidth);
+        return MathF.Max(size, MathF.Min(minimum, room * RaisedRoom));
     }
 
     /// <summary>True when the label's text fits a rect of that size (canvas units) at no less than the floor size.</summary>

@@ -10,7 +10,8 @@ namespace Quillo.Engine.UI;
 /// child order, each node's images and labels in component order. The walk also lays out every rect it passes, so
 /// node positions are current once a frame is drawn. A <see cref="RectMask"/> brackets its subtree with clip items
 /// (the inner clip is the overlap with any outer one, and the outer clip is restored after it); upright pictures
-/// wholly outside the clip are left out. Labels are drawn at the size <see cref="TextFit"/> gives them in their rect.
+/// wholly outside the clip are left out. Labels are drawn at the size <see cref="TextFit"/> gives them in their rect,
+/// outlined ones no smaller than <see cref="MinOutlinedPixels"/> where the rect has room.
 /// The focus mark of the keys' walk (<see cref="UiFocus"/>) is drawn right after the focused button's subtree, so it
 /// rings the button and lies under whatever covers it.
 /// </summary>
@@ -34,6 +35,9 @@ public static class UiDrawList
             AddTree(canvas.Node, canvas.CanvasRect, Matrix3x2.Identity, alpha, canvas, canvas.scaleFactor, null, marked, into);
         }
     }
+
+    /// <summary>The smallest pixel size outlined text is drawn at where its box has room (a small window's labels).</summary>
+    public const float MinOutlinedPixels = 16f;
 
     /// <summary>Canvas units the focus mark stands out around its button.</summary>
     public const float FocusMarkMargin = 16f;
@@ -236,7 +240,10 @@ public static class UiDrawList
     private static void AddLabel(Label label, UiRect rect, Vector2 pivot, float rotation, float pxX, float pxY, float alpha, List<UiDrawItem> into)
     {
         if (label.text.Length == 0) return;
-        var size = TextFit.Size(label, pxX > 0f ? rect.width / pxX : 0f, pxY > 0f ? rect.height / pxY : 0f);
+        // An outline eats into small glyphs (an umlaut's dots and the counters fill in), so outlined text is drawn no
+        // smaller than it reads, as far as its box allows.
+        var minimum = label.outlineWidth > 0f && pxY > 0f ? MinOutlinedPixels / pxY : 0f;
+        var size = TextFit.Size(label, pxX > 0f ? rect.width / pxX : 0f, pxY > 0f ? rect.height / pxY : 0f, minimum);
         var color = label.color;
         color = color.WithAlpha(color.a * alpha);
         if (color.a <= 0f) return;

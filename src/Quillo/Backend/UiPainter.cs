@@ -236,8 +236,9 @@ internal sealed class UiPainter : IDisposable
         {
             UseTextShader(true);
             var outline = item.OutlineColor;
-            // The face is heavy already; bold thickens it by about 3 % of the size.
-            var embolden = item.Bold ? MathF.Max(0.5f, size * 0.015f) : 0f;
+            // The face is heavy already; bold thickens it by about 3 % of the size. No more at small sizes: a pixel's
+            // weight there closes the gaps that keep an umlaut's dots off its letter.
+            var embolden = item.Bold ? size * 0.015f : 0f;
             _textShader.SetStyle(face, size, item.OutlineWidth, new Vector4(outline.r, outline.g, outline.b, outline.a), embolden);
         }
         else
