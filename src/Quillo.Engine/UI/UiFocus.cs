@@ -12,8 +12,8 @@ namespace Quillo.Engine.UI;
 /// button the game names (<see cref="RuntimeOptions.FocusDefault"/>). A focused slider is the selected one, which
 /// the held sideways keys move, so sideways steps are its own; elsewhere they walk only where the game lets them
 /// (<see cref="RuntimeOptions.FocusSideways"/>). The mark shows from the first step until a touch (the mouse) comes
-/// back; a focus whose control got covered moves to the default button and comes back when the cover goes (a dialog
-/// closing returns it to the button that opened it).
+/// back; a focus whose control got covered moves to the default button (else the cover's first control) and comes
+/// back when the cover goes (a dialog closing returns it to the button that opened it).
 /// </summary>
 public sealed class UiFocus
 {
@@ -113,20 +113,22 @@ public sealed class UiFocus
         else Step(0, 0);
     }
 
-    // The focused control went away or got covered: back to the one a closed dialog had covered, else the default.
+    // The focused control went away or got covered: back to the one a closed dialog had covered, else the default;
+    // a cover with no default (a card of the host's) gets the first of its controls, so the mark stays in sight.
     private void Refocus()
     {
-        if (_focused.IsAlive()) _covered = _focused;
+        // Covered, not hidden: it still takes touches, but something else lies on top of it.
+        var covered = _focused.IsAlive() && _focused is IUiTouchTarget { AcceptsTouch: true };
+        if (covered) _covered = _focused;
         _focused = null;
         if (_covered != null && Reachable(_covered))
         {
             Focus(_covered);
             _covered = null;
+            return;
         }
-        else if (DefaultButton() is { } start)
-        {
-            Focus(start);
-        }
+        var next = covered ? Start() : DefaultButton();
+        if (next != null) Focus(next);
     }
 
     private Button? DefaultButton()

@@ -103,12 +103,14 @@ public sealed class UiFocusTests
         var dim = UiScene.Rect(screen.Node, "dim", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).Node.AddComponent<Image>();
         dim.raycastTarget = true;
         var ok = UiScene.Button(screen.Node, "ok", new Vector2(0, -500), new Vector2(300, 120), clicks);
-        UiScene.Button(screen.Node, "later", new Vector2(0, -700), new Vector2(300, 120), clicks);
-        main = ok;
+        var later = UiScene.Button(screen.Node, "later", new Vector2(0, -700), new Vector2(300, 120), clicks);
+        main = later;
         ui.Frames();
-        Assert.Equal("ok", Focused(ui)); // the covered focus starts again on the dialog's main button
+        Assert.Equal("later", Focused(ui)); // the covered focus starts again on the dialog's main button
+        Step(ui, 0, -1);
+        Assert.Equal("ok", Focused(ui));
+        main = ok;
         Step(ui, 0, 1);
-        Step(ui, -1, 0);
         Assert.Equal("later", Focused(ui));
         ui.Touch.PressConfirm();
         ui.Frames();
@@ -120,5 +122,26 @@ public sealed class UiFocusTests
         ui.Touch.PressConfirm();
         ui.Frames();
         Assert.Equal(new[] { "later", "ok" }, clicks);
+    }
+
+    [Fact]
+    public void A_cover_with_no_default_gets_its_first_control_and_its_going_gives_the_focus_back()
+    {
+        using var ui = new UiScene(configure: o => o.FocusSideways = () => true);
+        Grid(ui.Canvas(), new List<string>());
+        Step(ui, 0, 1);
+        Step(ui, 0, 1);
+        Assert.Equal("r1c0", Focused(ui));
+
+        var card = ui.Canvas(sortOrder: 1, name: "Card");
+        UiScene.Rect(card.Node, "dim", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).Node.AddComponent<Image>().raycastTarget = true;
+        UiScene.Button(card.Node, "close", new Vector2(0, 300), new Vector2(300, 120));
+        UiScene.Button(card.Node, "rate", new Vector2(0, 100), new Vector2(300, 120));
+        ui.Frames();
+        Assert.Equal("close", Focused(ui));
+
+        Node.Destroy(card.Node);
+        ui.Frames(2);
+        Assert.Equal("r1c0", Focused(ui));
     }
 }
