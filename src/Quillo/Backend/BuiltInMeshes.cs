@@ -6,7 +6,9 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// The low-poly built-in meshes, generated once and uploaded: unit size and centred as <see cref="MeshRenderer"/>
-/// describes them. Vertex count is the budget on software GL, so the round shapes use few segments.
+/// describes them. Vertex count is the budget on software GL, where every triangle costs the drawing thread its
+/// set-up whatever its size, so the round shapes use few segments, and fewer still when they are small on screen:
+/// each round shape also comes coarse, for renderers small on screen (<see cref="MeshDetail"/>).
 /// Faces wind counter-clockwise seen from outside; texture v runs from the top of the image.
 /// </summary>
 internal sealed unsafe class BuiltInMeshes : IDisposable
@@ -14,19 +16,44 @@ internal sealed unsafe class BuiltInMeshes : IDisposable
     public const int CylinderSides = 16;
     public const int SphereRings = 8;
     public const int SphereSlices = 12;
+    public const int CoarseCylinderSides = 8;
+    public const int CoarseSphereRings = 6;
+    public const int CoarseSphereSlices = 8;
 
+    private static readonly int Kinds = Enum.GetValues<MeshKind>().Length;
+
+    // The kinds in order, then the coarse forms of the round ones.
     private readonly Mesh[] _meshes;
 
     public BuiltInMeshes()
     {
-        _meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
-        foreach (var kind in Enum.GetValues<MeshKind>()) _meshes[(int)kind] = Upload(Build(kind));
+        _meshes = new Mesh[Kinds + 2];
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            _meshes[Shape(kind, coarse: false)] = Upload(Build(kind));
+            if (IsRound(kind)) _meshes[Shape(kind, coarse: true)] = Upload(Build(kind, coarse: true));
+        }
     }
 
-    public Mesh this[MeshKind kind] => _meshes[(int)kind];
+    /// <summary>The uploaded mesh of a shape (see <see cref="Shape"/>).</summary>
+    public Mesh this[int shape] => _meshes[shape];
 
-    /// <summary>The geometry of a built-in mesh, before upload (tests check its shape).</summary>
-    internal static MeshData Build(MeshKind kind)
+    /// <summary>True for the kinds that have a coarse form.</summary>
+    public static bool IsRound(MeshKind kind) => kind is MeshKind.Cylinder or MeshKind.Sphere;
+
+    /// <summary>
+    /// The index of a kind's mesh, fine or coarse, from 0 to 6: one number per distinct mesh, so draws of one
+    /// shape group together. Kinds without a coarse form ignore <paramref name="coarse"/>.
+    /// </summary>
+    public static int Shape(MeshKind kind, bool coarse) => kind switch
+    {
+        MeshKind.Cylinder when coarse => Kinds,
+        MeshKind.Sphere when coarse => Kinds + 1,
+        _ => (int)kind,
+    };
+
+    /// <summary>The geometry of a built-in mesh, fine or coarse, before upload (tests check its shape).</summary>
+    internal static MeshData Build(MeshKind kind, bool coarse = false)
     {
         var data = new MeshData();
         switch (kind)
@@ -48,10 +75,10 @@ internal sealed unsafe class BuiltInMeshes : IDisposable
                 data.Ground(-Vector3.UnitY);
                 break;
             case MeshKind.Cylinder:
-                data.Cylinder(CylinderSides);
+                data.Cylinder(coarse ? CoarseCylinderSides : CylinderSides);
                 break;
             case MeshKind.Sphere:
-                data.Sphere(SphereRings, SphereSlices);
+                data.Sphere(coarse ? CoarseSphereRings : SphereRings, coarse ? CoarseSphereSlices : SphereSlices);
                 break;
         }
         return data;

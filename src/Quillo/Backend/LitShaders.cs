@@ -23,7 +23,8 @@ internal sealed class LitShaders : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        // One colour per instance: flat, so the rasteriser sets up no interpolation for it.
+        flat out vec4 fragColor;
         void main()
         {
             // An affine transform's bottom row is always (0, 0, 0, 1), so it carries the instance's colour instead.
@@ -49,7 +50,7 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;

@@ -12,7 +12,8 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// Draws the 3D part of a frame: every live mesh renderer the first live camera can see, lit by the first live
 /// directional light, then the camera's sky gradient where nothing opaque covers it. Renderers whose box lies
-/// outside the view are left out before anything is submitted. Opaque renderers are grouped by mesh and surface
+/// outside the view are left out before anything is submitted, and round ones small on screen take the coarse form
+/// of their mesh (<see cref="MeshDetail"/>). Opaque renderers are grouped by mesh and surface
 /// (texture, lit, gloss) and each group is one instanced draw whatever the colours in it. When the quality tier asks
 /// for shadows, each visible opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a
 /// plane, or a box much thinner than it is wide); a caster over nothing flat casts none. Translucent renderers
@@ -60,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _translucentCount;
     private Matrix4x4[] _instances = new Matrix4x4[512];
     private Frustum _frustum;
+    private MeshDetail _detail;
 
     public SceneRenderer(GpuTextures textures)
     {
@@ -84,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct DrawItem
     {
         public Matrix4x4 Transform;
-        public MeshKind Mesh;
+        public int Shape;
         public EngineMaterial? Material;
         public RColor Color;
     }
@@ -121,6 +123,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else _shaders.SetScene(-Vector3.UnitY, Quillo.Engine.Core.Color.Black, 0f, Quillo.Engine.Core.Color.White, eye);
 
         _frustum = new Frustum(view * projection);
+        // The projection's vertical scale is the screen's half-height per unit of world at a depth of one.
+        _detail = new MeshDetail(eye, forward, camera.Node.Right, camera.Node.Up, projection.M22 * height * 0.5f);
         Sort(eye, forward, runtime.Platform.Quality.Shadows);
         DrawOpaque();
         DrawSky(top, bottom, glProjection, glView);
@@ -208,7 +212,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 CulledCount++;
                 continue;
             }
-            Add(r.Node.LocalToWorld, r.mesh, material, color, eye, forward);
+            var shape = BuiltInMeshes.Shape(r.mesh, _detail.DrawsCoarse(r.mesh, bounds));
+            Add(r.Node.LocalToWorld, shape, material, color, eye, forward);
         }
         for (var i = 0; i < _casterCount; i++) AddShadow(_casters[i]);
         foreach (var burst in _bursts)
@@ -217,20 +222,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var color = p.Color.ToRaylib();
                 if (color.A == 0 || p.Size <= 0f) continue;
-                Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), MeshKind.Cube, _particleMaterial, color, eye, forward);
+                Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), (int)MeshKind.Cube, _particleMaterial, color, eye, forward);
             }
         }
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
         Array.Sort(_translucentKeys, _translucent, 0, _translucentCount);
     }
 
-    private void Add(in Matrix4x4 world, MeshKind mesh, EngineMaterial? material, RColor color, Vector3 eye, Vector3 forward)
+    private void Add(in Matrix4x4 world, int shape, EngineMaterial? material, RColor color, Vector3 eye, Vector3 forward)
     {
-        var item = new DrawItem { Transform = Matrix4x4.Transpose(world), Mesh = mesh, Material = material, Color = color };
+        var item = new DrawItem { Transform = Matrix4x4.Transpose(world), Shape = shape, Material = material, Color = color };
         if (color.A == 255)
         {
             Grow(ref _opaque, ref _opaqueKeys, _opaqueCount);
-            _opaqueKeys[_opaqueCount] = SurfaceKey(mesh, material) | Colors.Pack(color);
+            _opaqueKeys[_opaqueCount] = SurfaceKey(shape, material) | Colors.Pack(color);
             _opaque[_opaqueCount++] = item;
         }
         else
@@ -274,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var size = max - min;
         var world = Matrix4x4.CreateScale(size.X * 1.2f, 1f, size.Z * 1.2f) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.01f, centre.Z);
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
-        _shadows[_shadowCount++] = new DrawItem { Transform = Matrix4x4.Transpose(world), Mesh = MeshKind.Plane, Material = _shadowMaterial, Color = ShadowColor };
+        _shadows[_shadowCount++] = new DrawItem { Transform = Matrix4x4.Transpose(world), Shape = (int)MeshKind.Plane, Material = _shadowMaterial, Color = ShadowColor };
     }
 
     // Shadows blend over the ground without writing depth, so overlapping ones never cut into each other.
@@ -326,9 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var start = 0;
         while (start < _translucentCount)
         {
-            var key = SurfaceKey(_translucent[start].Mesh, _translucent[start].Material);
+            var key = SurfaceKey(_translucent[start].Shape, _translucent[start].Material);
             var end = start + 1;
-            while (end < _translucentCount && SurfaceKey(_translucent[end].Mesh, _translucent[end].Material) == key) end++;
+            while (end < _translucentCount && SurfaceKey(_translucent[end].Shape, _translucent[end].Material) == key) end++;
             DrawRun(_translucent, start, end);
             start = end;
         }
@@ -344,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var i = start; i < end; i++)
             {
                 Prepare(items[i].Material, items[i].Color);
-                Raylib.DrawMesh(_meshes[items[i].Mesh], _material, items[i].Transform);
+                Raylib.DrawMesh(_meshes[items[i].Shape], _material, items[i].Transform);
                 DrawCalls++;
             }
             return;
@@ -352,7 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
         for (var i = 0; i < count; i++) _instances[i] = LitShaders.InstanceTransform(items[start + i].Transform, items[start + i].Color);
         Prepare(first.Material, first.Color);
-        Raylib.DrawMeshInstanced(_meshes[first.Mesh], _material, _instances, count);
+        Raylib.DrawMeshInstanced(_meshes[first.Shape], _material, _instances, count);
         DrawCalls++;
     }
 
@@ -395,15 +400,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material?.mainTexture is { } tex ? _textures.Get(tex) : GpuTextures.White;
     }
 
-    // Renderers of one mesh and surface share a key, whatever material object they hold: mesh (3 bits), lit (1),
+    // Renderers of one mesh and surface share a key, whatever material object they hold: shape (3 bits), lit (1),
     // gloss (8), texture (20), in the upper half. Opaque items add their colour in the lower half, so the sort keeps
     // one surface together and, for drawing without the lit shader, one colour within it.
-    private ulong SurfaceKey(MeshKind mesh, EngineMaterial? material)
+    private ulong SurfaceKey(int shape, EngineMaterial? material)
     {
         var lit = material?.lit ?? true;
         var gloss = (ulong)MathF.Round(Math.Clamp(material?.gloss ?? DefaultGloss, 0f, 1f) * 255f);
         var texture = material?.mainTexture is { } t ? _textures.Get(t).Id & 0xFFFFF : 0u;
-        return (ulong)mesh << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32;
+        return (ulong)shape << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32;
     }
 
     private bool SameSurface(ulong a, ulong b) => _shaders.Valid ? a >> 32 == b >> 32 : a == b;

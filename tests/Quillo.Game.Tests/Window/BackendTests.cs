@@ -41,14 +41,16 @@ public sealed class BackendTests
     }
 
     [Theory]
-    [InlineData(MeshKind.Cube, 24, 12)]
-    [InlineData(MeshKind.Plane, 4, 2)]
-    [InlineData(MeshKind.Quad, 8, 4)]
-    [InlineData(MeshKind.Cylinder, (BuiltInMeshes.CylinderSides + 1) * 2 + (BuiltInMeshes.CylinderSides + 1) * 2, BuiltInMeshes.CylinderSides * 4)]
-    [InlineData(MeshKind.Sphere, (BuiltInMeshes.SphereRings + 1) * (BuiltInMeshes.SphereSlices + 1), (BuiltInMeshes.SphereRings - 1) * BuiltInMeshes.SphereSlices * 2)]
-    public void Built_in_meshes_are_low_poly_unit_sized_and_face_outwards(MeshKind kind, int vertices, int triangles)
+    [InlineData(MeshKind.Cube, false, 24, 12)]
+    [InlineData(MeshKind.Plane, false, 4, 2)]
+    [InlineData(MeshKind.Quad, false, 8, 4)]
+    [InlineData(MeshKind.Cylinder, false, (BuiltInMeshes.CylinderSides + 1) * 2 + (BuiltInMeshes.CylinderSides + 1) * 2, BuiltInMeshes.CylinderSides * 4)]
+    [InlineData(MeshKind.Sphere, false, (BuiltInMeshes.SphereRings + 1) * (BuiltInMeshes.SphereSlices + 1), (BuiltInMeshes.SphereRings - 1) * BuiltInMeshes.SphereSlices * 2)]
+    [InlineData(MeshKind.Cylinder, true, (BuiltInMeshes.CoarseCylinderSides + 1) * 2 + (BuiltInMeshes.CoarseCylinderSides + 1) * 2, BuiltInMeshes.CoarseCylinderSides * 4)]
+    [InlineData(MeshKind.Sphere, true, (BuiltInMeshes.CoarseSphereRings + 1) * (BuiltInMeshes.CoarseSphereSlices + 1), (BuiltInMeshes.CoarseSphereRings - 1) * BuiltInMeshes.CoarseSphereSlices * 2)]
+    public void Built_in_meshes_are_low_poly_unit_sized_and_face_outwards(MeshKind kind, bool coarse, int vertices, int triangles)
     {
-        var mesh = BuiltInMeshes.Build(kind);
+        var mesh = BuiltInMeshes.Build(kind, coarse);
 
         Assert.Equal(vertices, mesh.Positions.Count);
         Assert.Equal(triangles, mesh.Indices.Count / 3);

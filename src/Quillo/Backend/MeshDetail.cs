@@ -1,0 +1,49 @@
+using System.Numerics;
+using Quillo.Engine.Rendering;
+
+namespace Quillo.Desktop.Backend;
+
+/// <summary>
+/// Picks the fine or the coarse form of a round mesh (<see cref="BuiltInMeshes"/>) from how wide a renderer is on
+/// screen: coarse up to <see cref="CoarseAtMostPixels"/>, where its outline of eight segments still stays within half
+/// a pixel of the true circle, so the picture looks the same while the rasteriser sets up far fewer triangles.
+/// </summary>
+internal readonly struct MeshDetail
+{
+    /// <summary>The widest a round shape may be on screen, in pixels, and still be drawn coarse: w / 2 × (1 − cos(π / 8)) ≤ 0.5.</summary>
+    public static readonly float CoarseAtMostPixels = 1f / (1f - MathF.Cos(MathF.PI / BuiltInMeshes.CoarseSphereSlices));
+
+    private readonly Vector3 _eye;
+    private readonly Vector3 _forward;
+    private readonly Vector3 _right;
+    private readonly Vector3 _up;
+    private readonly float _pixelsPerUnit;
+
+    /// <param name="pixelsPerUnit">Screen pixels per unit of world at a depth of one.</param>
+    public MeshDetail(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float pixelsPerUnit)
+    {
+        _eye = eye;
+        _forward = forward;
+        _right = right;
+        _up = up;
+        _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>Whether a renderer of <paramref name="kind"/> whose world box is <paramref name="bounds"/> is drawn coarse: round, in front of the eye and small on screen.</summary>
+    public bool DrawsCoarse(MeshKind kind, (Vector3 Min, Vector3 Max) bounds)
+    {
+        if (!BuiltInMeshes.IsRound(kind)) return false;
+        var depth = Vector3.Dot((bounds.Min + bounds.Max) * 0.5f - _eye, _forward);
+        if (depth <= 0f) return false;
+        var size = bounds.Max - bounds.Min;
+        var width = MathF.Max(Across(kind, size, _right), Across(kind, size, _up));
+        return width * _pixelsPerUnit <= CoarseAtMostPixels * depth;
+    }
+
+    // The shape's extent along a screen axis, from its world box. A sphere stretched along the box's axes (a bullet
+    // in flight) is an ellipsoid, whose extent is the length of the box scaled by the axis; a rotated one fills less
+    // than its box, so this errs fine. A cylinder may reach the box's corners, so it takes the box's own extent.
+    private static float Across(MeshKind kind, Vector3 size, Vector3 axis) => kind == MeshKind.Sphere
+        ? (size * axis).Length()
+        : Vector3.Dot(size, Vector3.Abs(axis));
+}
