@@ -262,7 +262,8 @@ internal static partial class WindowBench
     {
         var path = game ?? Path.Combine(AppContext.BaseDirectory, "Quillo.dll");
         var info = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? DotnetCommand(path) : new ProcessStartInfo(path);
-        foreach (var a in new[] { "--data-dir", dataDir, run, count, "--size", size }) info.ArgumentList.Add(a);
+        // On the nominal step every round draws the very same frames of the level, so rounds differ only in the machine.
+        foreach (var a in new[] { "--data-dir", dataDir, run, count, "--size", size, "--fixed-step" }) info.ArgumentList.Add(a);
         return info;
     }
 
