@@ -14,11 +14,17 @@ namespace Quillo.Desktop.Backend;
 internal sealed unsafe class BuiltInMeshes : IDisposable
 {
     public const int CylinderSides = 16;
-    public const int SphereRings = 8;
+
+    // A sphere's outline runs along its slices seen from the side of its axis and along its rings seen down it, so
+    // twice as many slices as rings give it even segments from every side for the fewest triangles.
     public const int SphereSlices = 12;
-    public const int CoarseCylinderSides = 8;
-    public const int CoarseSphereRings = 6;
-    public const int CoarseSphereSlices = 8;
+    public const int SphereRings = SphereSlices / 2;
+
+    /// <summary>Segments round the coarse forms: an outline within half a pixel of the circle up to <see cref="MeshDetail.CoarseAtMostPixels"/>.</summary>
+    public const int CoarseSegments = 10;
+    public const int CoarseCylinderSides = CoarseSegments;
+    public const int CoarseSphereSlices = CoarseSegments;
+    public const int CoarseSphereRings = CoarseSegments / 2;
 
     private static readonly int Kinds = Enum.GetValues<MeshKind>().Length;
 

@@ -5,13 +5,14 @@ namespace Quillo.Desktop.Backend;
 
 /// <summary>
 /// Picks the fine or the coarse form of a round mesh (<see cref="BuiltInMeshes"/>) from how wide a renderer is on
-/// screen: coarse up to <see cref="CoarseAtMostPixels"/>, where its outline of eight segments still stays within half
-/// a pixel of the true circle, so the picture looks the same while the rasteriser sets up far fewer triangles.
+/// screen: coarse up to <see cref="CoarseAtMostPixels"/>, where its outline of <see cref="BuiltInMeshes.CoarseSegments"/>
+/// segments still stays within half a pixel of the true circle, so the picture looks the same while the rasteriser
+/// sets up far fewer triangles.
 /// </summary>
 internal readonly struct MeshDetail
 {
-    /// <summary>The widest a round shape may be on screen, in pixels, and still be drawn coarse: w / 2 × (1 − cos(π / 8)) ≤ 0.5.</summary>
-    public static readonly float CoarseAtMostPixels = 1f / (1f - MathF.Cos(MathF.PI / BuiltInMeshes.CoarseSphereSlices));
+    /// <summary>The widest a round shape may be on screen, in pixels, and still be drawn coarse: w / 2 × (1 − cos(π / n)) ≤ 0.5 for n segments.</summary>
+    public static readonly float CoarseAtMostPixels = 1f / (1f - MathF.Cos(MathF.PI / BuiltInMeshes.CoarseSegments));
 
     private readonly Vector3 _eye;
     private readonly Vector3 _forward;

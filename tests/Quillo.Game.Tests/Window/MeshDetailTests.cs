@@ -15,10 +15,11 @@ public sealed class MeshDetailTests
     // A bullet stretched along its flight, seen end-on: its round cross-section is what shows (9 px far, 23 px near).
     [InlineData(MeshKind.Sphere, 0.272f, 0.272f, 0.476f, 25f, true)]
     [InlineData(MeshKind.Sphere, 0.272f, 0.272f, 0.476f, 10f, false)]
-    // The same bullet flying across the view shows its length.
-    [InlineData(MeshKind.Sphere, 0.476f, 0.272f, 0.272f, 25f, false)]
+    // At 15 it is 15 px across seen end-on, but flying across the view it shows its length, 26 px.
+    [InlineData(MeshKind.Sphere, 0.272f, 0.272f, 0.476f, 15f, true)]
+    [InlineData(MeshKind.Sphere, 0.476f, 0.272f, 0.272f, 15f, false)]
     // A barrel: its height counts, as a cylinder's outline reaches its box's corners.
-    [InlineData(MeshKind.Cylinder, 0.13f, 0.26f, 0.13f, 12f, false)]
+    [InlineData(MeshKind.Cylinder, 0.13f, 0.26f, 0.13f, 9f, false)]
     [InlineData(MeshKind.Cylinder, 0.13f, 0.26f, 0.13f, 20f, true)]
     // Boxes and planes have nothing to round, however small.
     [InlineData(MeshKind.Cube, 0.01f, 0.01f, 0.01f, 100f, false)]
@@ -34,10 +35,10 @@ public sealed class MeshDetailTests
     }
 
     [Fact]
-    public void The_limit_is_where_eight_segments_stray_half_a_pixel()
+    public void The_limit_is_where_the_coarse_outline_strays_half_a_pixel()
     {
         var limit = MeshDetail.CoarseAtMostPixels;
-        Assert.Equal(0.5f, limit / 2 * (1 - MathF.Cos(MathF.PI / 8)), 4);
+        Assert.Equal(0.5f, limit / 2 * (1 - MathF.Cos(MathF.PI / BuiltInMeshes.CoarseSegments)), 4);
 
         var justFits = limit / PixelsPerUnit * 0.999f;
         var justOver = limit / PixelsPerUnit * 1.001f;
