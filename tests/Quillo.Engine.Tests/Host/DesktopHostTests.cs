@@ -104,6 +104,27 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_log_turns_over_at_its_cap_keeping_one_earlier_part_and_whole_lines()
+    {
+        // An old log a line short of the cap, and an earlier part that the turn-over replaces.
+        var old = "{\"time\":\"2026-01-01T00:00:00.000Z\",\"type\":\"event\",\"name\":\"Old\",\"params\":{}}\n";
+        var oldLines = (int)(DesktopAnalytics.MaxFileBytes / old.Length);
+        File.WriteAllText(DataFile(DesktopAnalytics.FileName), string.Concat(Enumerable.Repeat(old, oldLines)));
+        File.WriteAllText(DataFile(DesktopAnalytics.RotatedFileName), "older\n");
+        Start();
+
+        _host.CallStatic("trackEvent", "Quillo_LevelPass", "{\"level\":\"12\"}");
+        _host.CallStatic("trackLogin");
+
+        var kept = File.ReadAllText(DataFile(DesktopAnalytics.RotatedFileName));
+        Assert.Equal(oldLines * old.Length, kept.Length);
+        Assert.True(kept.Length <= DesktopAnalytics.MaxFileBytes);
+        var lines = File.ReadAllLines(DataFile(DesktopAnalytics.FileName)).Select(JObject.Parse).ToArray();
+        Assert.Equal(new[] { "event", "login" }, lines.Select(l => (string?)l["type"]));
+        Assert.Equal("12", (string?)lines[0]["params"]!["level"]);
+    }
+
+    [Fact]
     public void Reminders_file_holds_the_planned_list_and_unscheduling_empties_it()
     {
         Start();

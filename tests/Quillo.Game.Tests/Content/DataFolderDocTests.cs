@@ -34,7 +34,7 @@ public sealed class DataFolderDocTests
         var names = new List<string>
         {
             SettingsStore.FileName, AppSettings.OverrideFileName, DesktopHostSettings.FileName, DesktopRemoteConfig.FileName,
-            DesktopAnalytics.FileName, DesktopSharing.FileName, DesktopReminders.FileName,
+            DesktopAnalytics.FileName, DesktopAnalytics.RotatedFileName, DesktopSharing.FileName, DesktopReminders.FileName,
             AppConstant.QuilloPlayerKey, AppConstant.AppPlayerKey, AudioPlayer.EffectOnKey, AudioPlayer.MusicOnKey,
             AudioPlayer.VibrateOnKey, AudioPlayer.EffectVolumeKey, AudioPlayer.MusicVolumeKey, DisplaySettings.LanguageKey,
             DisplaySettings.LargeTextKey, QuilloPalette.SettingKey, CrossPromoManager.CrossKey, AppConstant.PromotionHostSetting, SettingComponent.SupportMailSetting,
