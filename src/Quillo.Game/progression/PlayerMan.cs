@@ -87,14 +87,27 @@ public sealed class PlayerMan : ManagerSingleton<PlayerMan>
     /// <summary>
     /// Runs <paramref name="change"/> as one transaction: every change it makes to the record reaches the settings
     /// file in one write when it ends, and the events and analytics its steps raise (<see cref="AfterFlush"/>) follow
-    /// that write in the order the steps raised them. Transactions nest; the outermost one writes.
+    /// that write in the order the steps raised them. Transactions nest; the outermost one writes. A change that
+    /// throws is undone whole before the exception goes on: the record is as it was when that transaction began, and
+    /// what its steps wrote or queued for after the write is dropped, so a purchase never stays half made.
     /// </summary>
     public void Transact(Action change)
     {
+        var before = ToStoredText(player);
+        var queued = _afterFlush.Count;
+        var unflushed = _unflushed;
         _transactionDepth++;
         try
         {
             change();
+        }
+        catch (Exception ex)
+        {
+            player = StoredJson.ToRecord<PlayerInfo>(StoredJson.Parse(before, out _)!);
+            _afterFlush.RemoveRange(queued, _afterFlush.Count - queued);
+            _unflushed = unflushed;
+            Log.Warning($"profile: a transaction failed and was undone ({ex.GetType().Name}: {ex.Message})");
+            throw;
         }
         finally
         {

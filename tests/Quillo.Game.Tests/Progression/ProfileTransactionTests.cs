@@ -108,6 +108,78 @@ public sealed class ProfileTransactionTests
         }
     }
 
+    public static TheoryData<string> Faults => new() { "challenge entry", "challenge claim", "random unlock", "chest skin", "video skin", "upgrade buy" };
+
+    /// <summary>
+    /// Each purchase or claim run inside a transaction that then fails: the record is back as it was, the file was
+    /// not written, nobody heard of the change, and the next change writes normally.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_transaction_that_throws_is_undone_whole(string transaction)
+    {
+        using var s = new DialogSession();
+        var player = s.Player;
+        player.AddDiamonds(5000, "test", "", 0, false);
+        var skin = ConfigMan.Instance.skinConfigs[6];
+        var challenge = ConfigMan.Instance.GetChallengeConfig(1)!;
+        if (transaction == "challenge claim") player.SetChallengePlayCount(1);
+        var item = transaction == "upgrade buy" ? new Node("Upgrade").AddComponent<UpgradeItem>() : null;
+        s.Game.RunFrames(2);
+        var before = PlayerMan.ToStoredText(player.player);
+        var recorder = new Recorder(s);
+
+        var fault = Assert.Throws<InvalidOperationException>(() => player.Transact(() =>
+        {
+            switch (transaction)
+            {
+                case "challenge entry": Assert.True(GameMan.Instance.challenges.EnterForDiamonds(challenge)); break;
+                case "challenge claim": Assert.True(GameMan.Instance.challenges.Claim(1)); break;
+                case "random unlock": GameMan.Instance.OnRandomSkinOwned(skin); break;
+                case "chest skin": StoreMan.Instance.ClaimBoxReward(new BoxConfig(ItemType.SKIN, 1, skin)); break;
+                case "video skin": GameMan.Instance.OnWatchAdsSkinOwned(skin); break;
+                case "upgrade buy": item!.OnUpgradeClicked(); break;
+            }
+            Assert.NotEqual(before, PlayerMan.ToStoredText(player.player));
+            throw new InvalidOperationException("fault after the steps");
+        }));
+
+        Assert.Equal("fault after the steps", fault.Message);
+        Assert.Equal(before, PlayerMan.ToStoredText(player.player));
+        Assert.Empty(recorder.Writes);
+        // The entry's report follows its own transaction by design: it is not a change of the record.
+        Assert.DoesNotContain(recorder.Heard, h => h.Name != "Quillo_ChallengeEnter");
+        Assert.Contains(Log.Lines, l => l.Text.Contains("a transaction failed and was undone", StringComparison.Ordinal));
+
+        player.AddDiamonds(1, "test", "", 0, false);
+        Assert.Equal(new[] { PlayerMan.ToStoredText(player.player) }, recorder.Writes);
+        Assert.Equal(5001, player.GetDiamonds());
+    }
+
+    [Fact]
+    public void An_inner_transaction_that_throws_is_undone_alone_and_the_outer_one_goes_on()
+    {
+        using var s = new DialogSession();
+        var recorder = new Recorder(s);
+
+        s.Player.Transact(() =>
+        {
+            s.Player.AddDiamonds(10, "test", "", 0, false);
+            Assert.Throws<InvalidOperationException>(() => s.Player.Transact(() =>
+            {
+                s.Player.SetClaimedSkin(7);
+                s.Player.AddDiamonds(-10, "test", "", 0, false);
+                throw new InvalidOperationException("inner fault");
+            }));
+            s.Player.SetLevel(4);
+        });
+
+        var written = Assert.Single(recorder.Writes);
+        Assert.Contains("\"level\":4,\"diamonds\":10,", written);
+        Assert.False(s.Player.HasSkin(7));
+        Assert.Equal(new[] { ("UpdateDiamonds", true) }, recorder.Heard);
+    }
+
     [Fact]
     public void Transactions_nest_and_the_outermost_writes_once()
     {
