@@ -3,6 +3,7 @@ using Newtonsoft.Json;
 using Quillo.Desktop.Backend;
 using Quillo.Engine.Core;
 using Quillo.Engine.Host;
+using Quillo.Engine.Input;
 using Quillo.Gameplay;
 
 namespace Quillo.Desktop;
@@ -80,7 +81,7 @@ public static class Program
         var options = HostOptions(line);
         options.Stages = stages;
         options.Window = window;
-        options.InputSource = new RaylibInput();
+        options.InputSource = InputTrace.Wrap(new RaylibInput());
         // Opening the window takes this thread a good part of the launch; the game boots meanwhile on a worker
         // (content read and parsed, pictures decoded, the start scene built), which touches neither the window nor
         // GL. The host is handed over whole once the worker is done, so the engine still runs on one thread at a time.

@@ -54,6 +54,7 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
         var index = dialogStack.LastIndexOf(dlg);
         if (index < 0) return;
         dialogStack.RemoveAt(index);
+        Log.Info("dialog closed: " + dlg.Name);
         Node.DestroyImmediate(dlg);
         NkEventDispatcher.Instance.DispatchEvent(AppConstant.DialogClosed, null);
         AfterRemoval();
@@ -129,11 +130,15 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
             .SetUnscaled()
             .Append(Tween.Scale(panel, new Vector3(1.05f, 1.05f, 1f), 0.066f).SetEase(Ease.OutElastic))
             .Append(Tween.Scale(panel, new Vector3(0.98f, 0.98f, 1f), 0.05f).SetEase(Ease.OutElastic))
-            .Append(Tween.Scale(panel, Vector3.One, 0.084f).SetEase(Ease.OutElastic));
+            .Append(Tween.Scale(panel, Vector3.One, 0.084f).SetEase(Ease.OutElastic))
+            .AppendCallback(() => Shown(panel));
     }
 
     /// <summary>The top dialog's main button while one is open; none otherwise.</summary>
     public Button? TopMainButton() => HasDialog() ? dialogStack[^1].GetComponent<IDialogMainButton>()?.MainButton : null;
+
+    // Logged once a dialog stands at its full size, so whoever drives the window knows where its buttons are.
+    private static void Shown(Node dlg) => Log.Info("dialog shown: " + dlg.Name);
 
     /// <summary>
     /// The back key presses the top dialog's close button, when it has one that can be pressed now. The back key is
@@ -150,21 +155,14 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
     // tints the overlay instead of the pop-in; no option, or none of these, pops it in.
     private void Present(Node dlg, Dictionary<string, string>? param)
     {
-        if (param != null)
-        {
-            if (param.ContainsKey(WithoutAnim)) return;
-            if (param.ContainsKey(DarkColor))
-            {
-                SetOverlayColor(layerDarkColor);
-                return;
-            }
-            if (param.ContainsKey(BlueColor))
-            {
-                SetOverlayColor(layerBlueColor);
-                return;
-            }
-        }
-        ShowDialogAnim(dlg);
+        var asItIs = true;
+        if (param == null) asItIs = false;
+        else if (param.ContainsKey(WithoutAnim)) { }
+        else if (param.ContainsKey(DarkColor)) SetOverlayColor(layerDarkColor);
+        else if (param.ContainsKey(BlueColor)) SetOverlayColor(layerBlueColor);
+        else asItIs = false;
+        if (asItIs) Shown(dlg);
+        else ShowDialogAnim(dlg);
     }
 
     private void SetOverlayColor(Color color)

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Quillo.Game.Tests.Gameplay;
 using StbImageSharp;
 
@@ -18,32 +18,37 @@ public sealed class PauseWindowTests
     public void Esc_pauses_and_resumes_the_run_and_a_window_taking_the_focus_pauses_it()
     {
         WindowSkip.UnlessDisplay("xdotool", "import", "xmessage");
-        using var game = new Game(FixtureLevels.Level(400));
-        game.Drag(270, 340, steps: 6);
-        game.Wait(0.8);
+        using var level = new Level1(FixtureLevels.Level(400));
+        var game = level.Game;
+        game.Focus();
+        game.Drag(new Vector2(270, 700), new Vector2(340, 700), release: true, steps: 6); // the sideways drag starts the run
 
+        var mark = game.Mark();
         game.Key("Escape");
-        Assert.True(game.WaitForLog("run paused", 1), "Esc did not pause the run");
-        game.Wait(0.6);
-        var paused = game.Shot("1-paused");
-        game.Wait(1.5);
-        Assert.True(Same(paused, game.Shot("2-paused-later")), "the paused picture changed");
+        game.WaitForLog("run paused", mark);
+        game.WaitForLog("dialog shown: PauseView", mark);
+        var paused = game.Still("1-paused");
+        Thread.Sleep(1500); // a paused run shows the same picture however long one looks
+        Assert.True(paused.SameAs(game.Shot("2-paused-later")), "the paused picture changed");
 
+        mark = game.Mark();
         game.Key("Escape");
-        Assert.True(game.WaitForLog("run resumed", 1), "Esc in the pause dialog did not resume");
-        game.Wait(0.6);
+        game.WaitForLog("run resumed", mark);
+        game.WaitForLog("dialog closed: PauseView", mark);
+        // Changing twice in a row: more than the dialog going away.
         var running = game.Shot("3-running");
-        game.Wait(0.5);
-        Assert.False(Same(running, game.Shot("4-running-later")), "the resumed run stands still");
+        var later = game.ShotWhen("4-running-later", s => !s.SameAs(running), "a changed picture after the resume");
+        game.ShotWhen("4-running-later", s => !s.SameAs(later), "the resumed run moving on");
 
         using (var other = Process.Start(new ProcessStartInfo("xmessage", "-geometry 300x60+10+10 another window") { UseShellExecute = false })!)
         {
             try
             {
-                var id = GameProcess.WaitForWindow("xmessage", TimeSpan.FromSeconds(10));
+                mark = game.Mark();
+                var id = GameProcess.WaitForWindow("xmessage", WindowedGame.Patience);
                 GameProcess.Xdotool($"windowfocus {id}");
-                Assert.True(game.WaitForLog("run paused", 2), "losing the focus did not pause the run");
-                game.Wait(0.6);
+                game.WaitForLog("run paused", mark);
+                game.WaitForLog("dialog shown: PauseView", mark);
                 game.Shot("5-paused-by-focus");
             }
             finally
@@ -52,10 +57,11 @@ public sealed class PauseWindowTests
             }
         }
         game.Focus();
-        game.Wait(0.5);
-        Assert.Equal(2, game.Count("run paused"));
+        mark = game.Mark();
         game.Key("Escape");
-        Assert.True(game.WaitForLog("run resumed", 2), "Esc after the focus came back did not resume");
+        game.WaitForLog("run resumed", mark);
+        Assert.Equal(2, game.Count("run paused")); // the focus coming back neither paused nor resumed it
+        Assert.Equal(2, game.Count("run resumed"));
     }
 
     /// <summary>
@@ -71,12 +77,24 @@ public sealed class PauseWindowTests
         WindowSkip.UnlessDisplay("xdotool", "import");
         float GroupX(bool flick)
         {
-            using var game = new Game(FixtureLevels.Level(400));
-            if (flick) game.Flick(270, 270 + pixels);
-            else game.Drag(270, 270 + pixels, steps: 10);
-            // The camera keeps the group at the same height on the screen as it runs on.
-            game.Wait(0.5);
-            return RedCentreX(game.Shot($"flick-{pixels}-{(flick ? "fast" : "slow")}"));
+            using var level = new Level1(FixtureLevels.Level(400));
+            var game = level.Game;
+            game.Focus();
+            var from = new Vector2(270, 700);
+            var to = new Vector2(270 + pixels, 700);
+            if (flick) game.Flick(from, to);
+            else game.Drag(from, to, release: true, steps: 10);
+            // The camera keeps the group at the same height on the screen as it runs on; its x settles where the
+            // steering leaves it.
+            var name = $"flick-{pixels}-{(flick ? "fast" : "slow")}";
+            var x = RedCentreX(game.Shot(name).Image);
+            game.Until(() =>
+            {
+                var last = x;
+                x = RedCentreX(game.Shot(name).Image);
+                return MathF.Abs(x - last) < 0.5f;
+            }, "the group's sideways place at rest");
+            return x;
         }
 
         var slow = GroupX(flick: false);
@@ -84,8 +102,6 @@ public sealed class PauseWindowTests
         Assert.True(slow > 300, $"the slow drag left the group at x {slow}");
         Assert.InRange(fast, slow - 4, slow + 4);
     }
-
-    private static bool Same(ImageResult a, ImageResult b) => a.Data.AsSpan().SequenceEqual(b.Data);
 
     // The start piece is the one red cannon on the track; its pixels' mean x in the window's lower half.
     private static float RedCentreX(ImageResult image)
@@ -106,75 +122,27 @@ public sealed class PauseWindowTests
         return sum / (float)count;
     }
 
-    /// <summary>The game in a window on level 1 given, its standard error read into a log, driven by xdotool.</summary>
-    private sealed class Game : IDisposable
+    /// <summary>The game in a window on a copy of the content whose level 1 is the one given, on a data folder of its own.</summary>
+    private sealed class Level1 : IDisposable
     {
         private readonly string _dir;
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _log = new();
-        private readonly string _window;
 
-        public Game(string level1)
+        public Level1(string level1)
         {
-            Directory.CreateDirectory(Shots);
             _dir = Directory.CreateTempSubdirectory("quillo-pause-window-").FullName;
             var game = GameProcess.CopyWithContent(Directory.CreateDirectory(Path.Combine(_dir, "game")).FullName,
                 new Dictionary<string, string> { ["Quillo/Prefabs/Levels/Level 1.json"] = level1 });
             var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
             File.WriteAllText(Path.Combine(data, "settings.json"),
                 """{ "quillo_player_key": "{\"level\":1,\"clickedSkin\":true,\"guided\":true,\"rated\":true}" }""");
-            _process = GameProcess.Start(["--data-dir", data], executable: game);
-            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _log.Enqueue(e.Data); };
-            _process.OutputDataReceived += (_, _) => { };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-            _window = GameProcess.WaitForWindow("Quillo", TimeSpan.FromSeconds(30));
-            Assert.True(WaitForLog("level path:", 1), "the game scene never loaded");
-            Wait(1.0);
-            Focus();
+            Game = new WindowedGame(data, Shots, executable: game);
         }
 
-        public void Focus() => GameProcess.Xdotool($"windowfocus {_window}");
-
-        /// <summary>A press and, one frame later, the move and the release with no delay between them.</summary>
-        public void Flick(int fromX, int toX) =>
-            GameProcess.Xdotool($"mousemove --window {_window} {fromX} 700 sleep 0.1 mousedown 1 sleep 0.05 mousemove --window {_window} {toX} 700 mouseup 1");
-
-        public void Drag(int fromX, int toX, int steps)
-        {
-            var moves = string.Join(" ", Enumerable.Range(1, steps).Select(i => $"mousemove --window {_window} {fromX + (toX - fromX) * i / steps} 700 sleep 0.04"));
-            GameProcess.Xdotool($"mousemove --window {_window} {fromX} 700 sleep 0.1 mousedown 1 sleep 0.05 {moves} mouseup 1");
-        }
-
-        public void Key(string key) => GameProcess.Xdotool($"key {key}");
-
-        public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
-
-        public int Count(string fragment) => _log.Count(line => line.Contains(fragment, StringComparison.Ordinal));
-
-        public bool WaitForLog(string fragment, int count)
-        {
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-            while (DateTime.UtcNow < until)
-            {
-                if (Count(fragment) >= count) return true;
-                Thread.Sleep(50);
-            }
-            return false;
-        }
-
-        public ImageResult Shot(string name)
-        {
-            var path = Path.Combine(Shots, name + ".png");
-            using (var import = Process.Start(new ProcessStartInfo("import", $"-window {_window} {path}") { UseShellExecute = false })!) import.WaitForExit();
-            return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        }
+        public WindowedGame Game { get; }
 
         public void Dispose()
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            _process.Dispose();
+            Game.Dispose();
             Directory.Delete(_dir, recursive: true);
         }
     }

@@ -33,27 +33,24 @@ public sealed class SettingsWindowTests
             using (var game = new WindowedGame(dir, Shots, $"{width}x{height}", new Dictionary<string, string> { ["LANG"] = locale }))
             {
                 game.Click(layout.Gear.center);
-                game.Wait(1.0);
+                game.WaitForLog("dialog shown: SettingView");
                 game.Shot(name + "-1-opened");
 
                 // A quarter along the effects track, then one step right with the arrow key.
                 game.Click(new Vector2(layout.EffectSlider.x + layout.EffectSlider.width * 0.25f, layout.EffectSlider.center.Y));
-                game.Wait(0.3);
                 game.Key("Right");
-                game.Wait(0.3);
                 game.Key("Down"); // the music row's switch, then its slider, which takes the keys
                 game.Key("Down");
                 game.Key("Left");
-                game.Wait(0.3);
                 game.Click(layout.LargeText.center);
-                game.Wait(0.4);
-                game.Shot(name + "-2-volume-and-larger-text");
+                var before = game.Shot(name + "-2-volume-and-larger-text");
 
                 game.Click(layout.LanguageNext.center);
-                game.Wait(0.4);
-                game.Shot(name + "-3-next-language");
+                game.ShotWhen(name + "-3-next-language", s => !s.SameAs(before), "the dialog in the next language");
+                var mark = game.Mark();
                 game.Click(layout.Close.center);
-                game.Wait(0.6);
+                // Each press was handled in a frame before the next one's: once closed, every change is written.
+                game.WaitForLog("dialog closed: SettingView", mark);
                 game.Shot(name + "-4-closed");
             }
             var settings = JObject.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));

@@ -14,7 +14,7 @@ namespace Quillo.Game.Tests.Window;
 /// <summary>
 /// The skin store in the real window, driven by a real mouse (xdotool) from the game view's skin button. Where to
 /// press is measured headless over the same content first. The screenshots stay in "window-shots/skin-store" next
-/// to the test assembly to be looked at. Without a display, or without xdotool and ImageMagick, it returns at once.
+/// to the test assembly to be looked at. Without a display, or without xdotool and ImageMagick, it reports itself skipped.
 /// </summary>
 [Collection("Window")]
 public sealed class SkinStoreWindowTests
@@ -36,31 +36,31 @@ public sealed class SkinStoreWindowTests
             using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
-                game.Wait(1.0);
-                var store = game.Shot("1-page-owned-locked-current");
-                Assert.True(IsWhite(TilePixel(store, layout.Cells[0])), "skin 1's cell is not an owned tile");
+                var store = game.ShotWhen("1-page-owned-locked-current", s => IsWhite(TilePixel(s, layout.Cells[0])) && Framed(s, layout.Cells).Count > 0,
+                    "the store's first page");
                 Assert.False(IsWhite(TilePixel(store, layout.Cells[3])), "skin 4's cell is not a locked tile");
                 Assert.Equal(new[] { 5 }, Framed(store, layout.Cells));
 
+                var mark = game.Mark();
                 game.Click(layout.RandomUnlock.center);
-                game.Wait(1.2);
-                var hop = game.Shot("2-lottery-mid-hop");
-                var framed = Assert.Single(Framed(hop, layout.Cells));
-                Assert.Contains(framed, new[] { 4, 6, 8, 9 }); // a locked cell of the first page
-                game.Key("Escape"); // ignored while the lottery runs
-                game.Wait(3.0);
+                game.Key("Escape"); // a frame after the lottery began, which runs for seconds: ignored
+                // The lottery's frame hops from the current skin over the locked cells of the page.
+                var hop = game.ShotWhen("2-lottery-mid-hop", s => Framed(s, layout.Cells) is [not 5], "the lottery's frame on another cell");
+                Assert.Contains(Assert.Single(Framed(hop, layout.Cells)), new[] { 4, 6, 8, 9 }); // a locked cell of the first page
+                game.WaitForLog("dialog shown: GetItemView", mark);
                 game.Shot("3-landed-plus-one");
-                game.Wait(0.5);
+                Assert.Equal(-1, game.IndexOf("dialog closed: SkinView", mark));
+                mark = game.Mark();
                 game.Key("Escape"); // closes the "+1"
-                game.Wait(0.6);
+                game.WaitForLog("dialog closed: GetItemView", mark);
 
                 var y = layout.PageView.center.Y;
                 game.Drag(new Vector2(layout.PageView.xMax - 30, y), new Vector2(layout.PageView.x + 120, y), release: false);
-                game.Wait(0.3);
-                var drag = game.Shot("4-page-turning-clipped");
+                // Held there, the page follows the pointer: the second cell (an owned tile) has slid away from its place.
+                var drag = game.ShotWhen("4-page-turning-clipped", s => !IsWhite(TilePixel(s, layout.Cells[1])), "the page following the drag");
                 game.Release();
-                game.Wait(0.8);
-                var turned = game.Shot("5-page-turned");
+                var turned = game.ShotWhen("5-page-turned", s => IsBlue(s.At(layout.Dots[1].center)) && !IsBlue(s.At(layout.Dots[0].center)),
+                    "the second page's dot lit");
 
                 // Cells slide under the mask: between its edge and the board's, only the board shows.
                 foreach (var x in new[] { (layout.Board.x + layout.PageView.x) / 2, (layout.Board.xMax + layout.PageView.xMax) / 2 })
@@ -68,7 +68,7 @@ public sealed class SkinStoreWindowTests
                     for (var py = layout.PageView.y + 10; py < layout.PageView.yMax - 10; py += 6)
                         Assert.False(IsWhite(drag.At(x, py)), $"a cell shows outside the page view at ({x}, {py})");
                 }
-                Assert.True(IsBlue(turned.At(layout.Dots[1].center)) && !IsBlue(turned.At(layout.Dots[0].center)), "the second page's dot is not lit");
+                Assert.True(game.Running, "the game stopped");
             }
             var profile = Profile(dir);
             Assert.Equal(1800, (int)profile["diamonds"]!);
@@ -78,8 +78,8 @@ public sealed class SkinStoreWindowTests
             using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
-                game.Wait(1.0);
-                var all = game.Shot("6-all-unlocked");
+                game.WaitForLog("dialog shown: SkinView");
+                var all = game.ShotWhen("6-all-unlocked", s => IsWhite(TilePixel(s, layout.Cells[0])), "the store's first page");
                 var button = all.At(layout.RandomUnlock.x + 24, layout.RandomUnlock.center.Y + 30);
                 Assert.True(button.G - button.R < 30 && button.R > 120, $"the random unlock is not greyed: {button}");
             }
@@ -102,37 +102,40 @@ public sealed class SkinStoreWindowTests
             var layout = Prepare(dir, owned: [2, 3, 4, 5, 6, 7, 8, 9, 12], current: 12, diamonds: 1000);
             using var game = new WindowedGame(dir, Shots);
             game.Click(layout.SkinButton.center);
-            game.Wait(1.0);
-            var opened = game.Shot("7-opened-on-page-2");
-            Assert.True(IsBlue(opened.At(layout.Dots[1].center)) && !IsBlue(opened.At(layout.Dots[0].center)), "the store did not open on the second page");
+            var opened = game.ShotWhen("7-opened-on-page-2", s => IsBlue(s.At(layout.Dots[1].center)) && Framed(s, layout.Cells).Count > 0,
+                "the store open on the second page");
+            Assert.False(IsBlue(opened.At(layout.Dots[0].center)), "the first page's dot is lit too");
             Assert.Equal(new[] { 3 }, Framed(opened, layout.Cells));
 
             game.Click(layout.Cells[0].center); // skin 10, locked
-            game.Wait(0.5);
-            var toast = game.Shot("8-locked-cell-toast");
             // The toast's dark pill, at the screen's middle, near its left end where no text is.
             var pill = layout.Screen.center + new Vector2(-layout.Screen.width * 0.35f, layout.Screen.height * 0.012f);
-            Assert.True(Brightness(opened.At(pill)) - Brightness(toast.At(pill)) > 40, $"no toast at the middle: {opened.At(pill)} then {toast.At(pill)}");
-            game.Wait(2.0);
+            game.ShotWhen("8-locked-cell-toast", s => Brightness(opened.At(pill)) - Brightness(s.At(pill)) > 40, "a toast at the middle");
+            game.ShotWhen("8b-toast-gone", s => Brightness(opened.At(pill)) - Brightness(s.At(pill)) < 10, "the toast gone");
 
             game.Click(layout.RandomUnlock.center);
-            game.Wait(0.4);
-            var shortage = game.Shot("9-shortage-line");
-            var gold = 0;
-            for (var x = layout.Shortage.x; x < layout.Shortage.xMax; x += 2)
-            {
-                for (var y = layout.Shortage.y; y < layout.Shortage.yMax; y += 2)
-                {
-                    var p = shortage.At(x, y);
-                    if (p.R > 200 && p.G > 170 && p.B < 130) gold++;
-                }
-            }
-            Assert.True(gold > 40, $"the shortage line shows {gold} gold pixels");
+            var shortage = game.ShotWhen("9-shortage-line", s => Gold(s, layout.Shortage) > 40, "the shortage line");
+            Assert.True(Gold(shortage, layout.Shortage) > 40);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // Gold pixels of the shortage line's box.
+    private static int Gold(Shot shot, UiRect box)
+    {
+        var gold = 0;
+        for (var x = box.x; x < box.xMax; x += 2)
+        {
+            for (var y = box.y; y < box.yMax; y += 2)
+            {
+                var p = shot.At(x, y);
+                if (p.R > 200 && p.G > 170 && p.B < 130) gold++;
+            }
+        }
+        return gold;
     }
 
     // The profile is made and the places to press are measured in a headless game over the data folder the window uses.
