@@ -12,7 +12,7 @@ public sealed class AdvertWindowTests
     [SkippableFact]
     public void The_window_shows_the_advert_of_a_title_served_on_loopback_beside_the_level_row()
     {
-        WindowSkip.UnlessDisplay();
+        WindowSkip.UnlessDisplay("xdotool");
         var folder = Path.Combine(RepositoryRoot(), "samples", "promotion", "cross");
         using var host = new PromotionHost();
         // Only the first title, so the picture to look for is known.
@@ -27,9 +27,13 @@ public sealed class AdvertWindowTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "AppSettings.json"), "{\"promotionHost\": \"" + host.Server.BaseUrl + "\"}");
-            // The first start downloads the title; the second shows it from the data folder at once.
-            var first = GameProcess.Run(["--frames", "90", "--data-dir", dir]);
-            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
+            // The first start downloads the title and records it once the picture is on disk; the second shows it
+            // from the data folder at once.
+            using (var first = new WindowedGame(dir, Path.Combine(dir, "shots")))
+            {
+                first.Until(() => File.Exists(Path.Combine(dir, "settings.json"))
+                    && File.ReadAllText(Path.Combine(dir, "settings.json")).Contains((string)apps[0]["name"]!, StringComparison.Ordinal), "the title recorded");
+            }
             var shot = Path.Combine(dir, "advert.png");
             var run = GameProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", dir]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");

@@ -30,22 +30,11 @@ public sealed class ChallengeWindowTests
             for (var x = 400; x >= 140; x -= 20) game.MoveTo(new Vector2(x, 455));
             game.Release();
 
-            // The entry button of the bottom panel turns into the grey locked note once the next card is centred.
-            var shot = game.ShotWhen("2-next-card-locked", s => EntryColours(s) is { Green: 0 } c && c.Grey > c.Total / 2, "the locked note in the bottom panel");
-            var (grey, green, total) = EntryColours(shot);
-            Assert.True(grey > total / 2 && green == 0, $"entry button: {grey} grey and {green} green of {total} pixels");
-            // The centred card shows the second challenge's violet picture, darkened by its lock.
-            var (violet, picture) = (0, 0);
-            for (var y = 300; y < 500; y += 4)
-            {
-                for (var x = 160; x < 380; x += 4)
-                {
-                    var p = shot.At(x, y);
-                    if (p.B - p.G > 40 && p.R > p.G) violet++;
-                    picture++;
-                }
-            }
-            Assert.True(violet > picture / 2, $"only {violet} of {picture} picture pixels are violet");
+            // The entry button of the bottom panel is the grey locked note, not the green diamond price, and the
+            // centred card shows the second challenge's violet picture, darkened by its lock (the shot is taken again
+            // until the snap to the card has ended).
+            game.ShotWhen("2-next-card-locked", s => EntryColours(s) is { Green: 0 } c && c.Grey > c.Total / 2 && Violet(s) is var (v, all) && v > all / 2,
+                "the second card centred, violet, with the locked note under it");
             Assert.True(game.Running, "the game stopped");
         }
         finally
@@ -92,6 +81,22 @@ public sealed class ChallengeWindowTests
         File.WriteAllText(settings,
             """{ "quillo_player_key": "{\"level\":6,\"diamonds\":150,\"clickedSkin\":true,\"guided\":true,\"rated\":true}" }""");
         return dir;
+    }
+
+    // Violet pixels of the centred card's picture, of all looked at.
+    private static (int Violet, int All) Violet(Shot shot)
+    {
+        var (violet, all) = (0, 0);
+        for (var y = 300; y < 500; y += 4)
+        {
+            for (var x = 160; x < 380; x += 4)
+            {
+                var p = shot.At(x, y);
+                if (p.B - p.G > 40 && p.R > p.G) violet++;
+                all++;
+            }
+        }
+        return (violet, all);
     }
 
     // Grey, green and all pixels of the bottom panel's entry button.

@@ -36,10 +36,10 @@ public sealed class SkinStoreWindowTests
             using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
-                var store = game.ShotWhen("1-page-owned-locked-current", s => IsWhite(TilePixel(s, layout.Cells[0])) && Framed(s, layout.Cells).Count > 0,
-                    "the store's first page");
-                Assert.False(IsWhite(TilePixel(store, layout.Cells[3])), "skin 4's cell is not a locked tile");
-                Assert.Equal(new[] { 5 }, Framed(store, layout.Cells));
+                // Skin 1's cell an owned tile, skin 4's a locked one, and the frame on skin 5 alone (the shot is taken
+                // again until the store stands still at its place: a frame of its pop-in is a little smaller).
+                game.ShotWhen("1-page-owned-locked-current", s => IsWhite(TilePixel(s, layout.Cells[0])) && !IsWhite(TilePixel(s, layout.Cells[3]))
+                    && Framed(s, layout.Cells) is [5], "the first page with skin 1 owned, skin 4 locked and skin 5 framed");
 
                 var mark = game.Mark();
                 game.Click(layout.RandomUnlock.center);
@@ -78,10 +78,10 @@ public sealed class SkinStoreWindowTests
             using (var game = new WindowedGame(dir, Shots))
             {
                 game.Click(layout.SkinButton.center);
-                game.WaitForLog("dialog shown: SkinView");
-                var all = game.ShotWhen("6-all-unlocked", s => IsWhite(TilePixel(s, layout.Cells[0])), "the store's first page");
-                var button = all.At(layout.RandomUnlock.x + 24, layout.RandomUnlock.center.Y + 30);
-                Assert.True(button.G - button.R < 30 && button.R > 120, $"the random unlock is not greyed: {button}");
+                // A green (buyable) random unlock never turns grey, so this waits in vain.
+                var button = layout.RandomUnlock.center + new Vector2(24 - layout.RandomUnlock.width / 2, 30);
+                game.ShotWhen("6-all-unlocked", s => IsWhite(TilePixel(s, layout.Cells[0])) && s.At(button) is var p && p.G - p.R < 30 && p.R > 120,
+                    "the store open with its random unlock greyed");
             }
         }
         finally
@@ -102,10 +102,8 @@ public sealed class SkinStoreWindowTests
             var layout = Prepare(dir, owned: [2, 3, 4, 5, 6, 7, 8, 9, 12], current: 12, diamonds: 1000);
             using var game = new WindowedGame(dir, Shots);
             game.Click(layout.SkinButton.center);
-            var opened = game.ShotWhen("7-opened-on-page-2", s => IsBlue(s.At(layout.Dots[1].center)) && Framed(s, layout.Cells).Count > 0,
-                "the store open on the second page");
-            Assert.False(IsBlue(opened.At(layout.Dots[0].center)), "the first page's dot is lit too");
-            Assert.Equal(new[] { 3 }, Framed(opened, layout.Cells));
+            var opened = game.ShotWhen("7-opened-on-page-2", s => IsBlue(s.At(layout.Dots[1].center)) && !IsBlue(s.At(layout.Dots[0].center))
+                && Framed(s, layout.Cells) is [3] && IsWhite(TilePixel(s, layout.Cells[2])), "the store open on the second page, its third cell owned and framed");
 
             game.Click(layout.Cells[0].center); // skin 10, locked
             // The toast's dark pill, at the screen's middle, near its left end where no text is.

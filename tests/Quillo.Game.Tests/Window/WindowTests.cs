@@ -58,7 +58,7 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public async Task A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
+    public void A_level_that_cannot_be_built_shows_its_reason_inside_the_window_and_Esc_quits_with_4()
     {
         WindowSkip.UnlessDisplay("xdotool");
         var dir = Directory.CreateTempSubdirectory("quillo-stopped-").FullName;
@@ -93,22 +93,10 @@ public sealed class WindowTests
             Assert.InRange(left, image.Width / 10, image.Width / 2);
             Assert.InRange(right, image.Width / 2, image.Width * 9 / 10);
 
-            using var windowed = GameProcess.Start(["--data-dir", Path.Combine(dir, "data")], executable: game);
-            var stderr = windowed.StandardError.ReadToEndAsync();
-            var window = GameProcess.WaitForWindow("Quillo", TimeSpan.FromSeconds(30));
-            // The key goes to the window under the pointer (no window manager); a press must last a frame or more.
-            // It is pressed until the stop screen, which shows after the splash, takes it.
-            GameProcess.Xdotool($"mousemove --window {window} 270 300");
-            for (var i = 0; i < 30 && !windowed.HasExited; i++)
-            {
-                GameProcess.Xdotool("keydown Escape");
-                Thread.Sleep(300);
-                GameProcess.Xdotool("keyup Escape");
-                windowed.WaitForExit(700);
-            }
-            if (!windowed.HasExited) windowed.Kill(entireProcessTree: true);
-            windowed.WaitForExit();
-            Assert.True(windowed.ExitCode == 4, $"exit {windowed.ExitCode}\n{await stderr}");
+            // Esc presses the stop screen's Quit button once the screen stands there.
+            using var windowed = new WindowedGame(Path.Combine(dir, "data"), Path.Combine(dir, "shots"), executable: game, ready: "dialog shown: StopView");
+            windowed.Key("Escape");
+            Assert.Equal(4, windowed.WaitForExit());
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillo.Engine.Input;
 using StbImageSharp;
 
@@ -47,9 +48,10 @@ internal sealed class WindowedGame : IDisposable
 
     /// <summary>
     /// Starts the game (the built one, or <paramref name="executable"/>) on <paramref name="dataDir"/> and waits until
-    /// its window is up and the game scene has built its level.
+    /// its window is up and it has logged <paramref name="ready"/>: by default the game scene has built its level.
     /// </summary>
-    public WindowedGame(string dataDir, string shots, string? size = null, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
+    public WindowedGame(string dataDir, string shots, string? size = null, IReadOnlyDictionary<string, string>? environment = null,
+        string? executable = null, string ready = "level path:")
     {
         _shots = shots;
         Directory.CreateDirectory(shots);
@@ -75,7 +77,7 @@ internal sealed class WindowedGame : IDisposable
         Until(() => (window = Run("xdotool", "search", "--pid", pid).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "").Length > 0,
             "the game window to appear");
         Window = window;
-        WaitForLog("level path:");
+        WaitForLog(ready);
     }
 
     /// <summary>The X id of the game's window.</summary>
@@ -211,11 +213,29 @@ internal sealed class WindowedGame : IDisposable
         return new Shot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
     }
 
-    /// <summary>Shots taken again and again until one shows <paramref name="ready"/>; that one, kept as NAME.png.</summary>
+    /// <summary>
+    /// Shots taken again and again until one shows <paramref name="ready"/>; that one, kept as NAME.png. The game is
+    /// stopped while each is taken and looked at and runs a moment between them: a shot on a loaded machine can take
+    /// longer than a toast shows, and the game's clock (at most 0.1 s a frame) only moves while it runs, so no state
+    /// that lasts a few frames slips between two looks.
+    /// </summary>
     public Shot ShotWhen(string name, Func<Shot, bool> ready, string what)
     {
         Shot? shot = null;
-        Until(() => ready(shot = Shot(name)), what);
+        Until(() =>
+        {
+            Signal(Sigstop);
+            try
+            {
+                if (ready(shot = Shot(name))) return true;
+            }
+            finally
+            {
+                Signal(Sigcont);
+            }
+            Thread.Sleep(250);
+            return false;
+        }, what);
         return shot!;
     }
 
@@ -234,6 +254,14 @@ internal sealed class WindowedGame : IDisposable
         return last;
     }
 
+    /// <summary>Waits for the game to end by itself; its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience)) Assert.Fail($"the game did not exit within {Patience.TotalSeconds} s\n{Tail()}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     /// <summary>Whether the game is still running (it has not crashed).</summary>
     public bool Running => !_process.HasExited;
 
@@ -244,13 +272,23 @@ internal sealed class WindowedGame : IDisposable
         _process.Dispose();
     }
 
+    private const int Sigcont = 18, Sigstop = 19;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private void Signal(int signal)
+    {
+        if (!_process.HasExited && Kill(_process.Id, signal) != 0) Assert.Fail($"signal {signal} to the game failed: errno {Marshal.GetLastWin32Error()}");
+    }
+
     private void Add(string? line)
     {
         if (line == null) return;
         lock (_log) _log.Add(line);
     }
 
-    private string Tail() => "last log lines:\n" + string.Join('\n', Log().TakeLast(25));
+    private string Tail() => "last log lines:\n" + string.Join('\n', Log().Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(25));
 
     private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
     private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
