@@ -5,7 +5,7 @@ namespace Quillo.Engine.Input;
 
 /// <summary>
 /// An input source that logs what the one it wraps reads, one "input:" line per event: a touch's begin, moves and end (not its frames at rest)
-/// with its position, the back, pause and step keys, and each change of the steering. A driver outside the process
+/// with its position, the back, confirm, pause and step keys, and each change of the steering. A driver outside the process
 /// (the window tests' xdotool) waits for these lines to know the game has seen a press, instead of guessing how long
 /// a frame takes on a busy machine. Off unless <see cref="Variable"/> is "1", so play builds no strings for it.
 /// </summary>
@@ -49,6 +49,20 @@ public sealed class InputTrace : IInputSource
         var step = _inner.PollNavigate();
         if (step != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: navigate {step}"));
         return step;
+    }
+
+    public int PollSideStep()
+    {
+        var step = _inner.PollSideStep();
+        if (step != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: side step {step}"));
+        return step;
+    }
+
+    public bool PollConfirm()
+    {
+        var confirm = _inner.PollConfirm();
+        if (confirm) Log.Info("input: confirm");
+        return confirm;
     }
 
     public bool PollPause()

@@ -25,19 +25,22 @@ public sealed class FocusWindowTests
             var play = PlayButton(dir);
             using var game = new WindowedGame(dir, Shots, "540x960");
             // Over the game view: down to the settings button, down to the back button, Enter goes home.
+            var mark = game.Mark();
             game.Key("Down");
             game.Key("Down");
             game.Key("Return");
-            game.Wait(1.5);
-            var before = Ring(game.Shot("1-home"), play);
+            game.WaitForLog("scene loaded: " + QuilloMainHome.SceneName, mark);
+            // PLAY's green face left of its word: the home screen is drawn.
+            var face = new Vector2(play.x + 24, play.center.Y);
+            var before = Ring(game.ShotWhen("1-home", s => s.At(face) is { G: > 150, R: < 150, B: < 150 }, "the home screen's PLAY button"), play);
             game.Key("Down");
-            game.Wait(0.3);
-            var after = Ring(game.Shot("2-play-marked"), play);
+            var after = Ring(game.ShotWhen("2-play-marked", s => Ring(s, play) > 200, "the gold ring around PLAY"), play);
             Assert.True(before < 20 && after > 200, $"gold ring pixels around PLAY: {before} before the step, {after} after it");
 
+            mark = game.Mark();
             game.Key("Return");
-            game.Wait(2);
-            Assert.True(Ring(game.Shot("3-pressed"), play) < 20, "the home screen is still up after Enter");
+            game.WaitForLog("level path:", mark); // the game scene is up again
+            game.ShotWhen("3-pressed", s => Ring(s, play) < 20, "the home screen gone after Enter");
         }
         finally
         {

@@ -180,8 +180,8 @@ internal sealed class WindowedGame : IDisposable
     }
 
     /// <summary>
-    /// Presses and lets go a key once the game has seen it down: Escape (the back key), Left and Right (steering), Up
-    /// and Down (a dialog's steps) or P (pause). Keys go to the window under the pointer, as there is no window manager.
+    /// Presses and lets go a key once the game has seen it down: Escape (the back key), Return (confirm), Left and
+    /// Right (steering), Up and Down (the focus's steps) or P (pause). Keys go to the window under the pointer, as there is no window manager.
     /// </summary>
     public void Key(string key)
     {
@@ -192,6 +192,7 @@ internal sealed class WindowedGame : IDisposable
             "Right" => ("input: steer 1", "input: steer 0"),
             "Up" => ("input: navigate -1", null),
             "Down" => ("input: navigate 1", null),
+            "Return" => ("input: confirm", null),
             "p" => ("input: pause", (string?)null),
             _ => throw new ArgumentException("a key the input trace does not show: " + key, nameof(key)),
         };
