@@ -130,6 +130,9 @@ public sealed class Runtime
         Audio.Update(Clock.UnscaledDeltaTime);
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPending();
+        // What this frame made (a scene just loaded, a dialog opened by a tap) starts before it is first drawn, so its
+        // first picture already shows what its start hooks set up: a store's balance and cells, a screen's texts.
+        Lifecycle.RunStarts();
         Renderer.Render(this);
     }
 

@@ -87,17 +87,25 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_added_during_an_update_starts_before_its_first_update_next_frame()
+    public void A_component_added_during_an_update_starts_before_the_frame_is_drawn_and_updates_from_the_next()
     {
         using var fx = new EngineFixture();
+        var drawn = new List<string>();
+        fx.Runtime.Renderer = new RecordingRenderer(() => drawn.AddRange(Recorder.Calls));
         var spawner = new Node("s").AddComponent<Spawner>();
         fx.Runtime.Frame(1 / 60f);
-        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, Recorder.Calls);
+        // The frame that made it draws it started, so its first picture shows what its start set up.
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start" }, drawn);
         Recorder.Calls.Clear();
         fx.Runtime.Frame(1 / 60f);
-        Assert.Equal("late.Start", Recorder.Calls[0]);
         Assert.Contains("late.Update", Recorder.Calls);
+        Assert.DoesNotContain("late.Start", Recorder.Calls);
         Assert.NotNull(spawner.Spawned);
+    }
+
+    private sealed class RecordingRenderer(Action onRender) : Quillo.Engine.Rendering.IRenderer
+    {
+        public void Render(Runtime runtime) => onRender();
     }
 
     [Fact]

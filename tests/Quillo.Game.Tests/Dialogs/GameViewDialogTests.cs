@@ -157,6 +157,20 @@ public sealed class GameViewDialogTests
         }
     }
 
+    [Fact]
+    public void The_frame_that_opens_the_store_already_draws_its_balance()
+    {
+        using var s = new DialogSession();
+        Play(s, 6);
+        s.Player.AddDiamonds(1234, "test", "test", 0, false);
+        s.Tap(TopUi("Skin"));
+        var items = new List<UiDrawItem>();
+        UiDrawList.Build(s.Runtime, items);
+        var store = s.Dialogs.Single(d => d.GetComponent<QuilloStoreComponent>() != null);
+        var counter = store.GetComponentInChildren<DiamondsComponent>()!;
+        Assert.Contains(items, i => i.Kind == UiDrawKind.Text && i.Node == counter.lblDiamond!.Node && i.Text == "1234");
+    }
+
     [Theory]
     [InlineData("Challenge")]
     [InlineData("Skin")]
