@@ -7,8 +7,8 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// The low-poly built-in meshes, generated once and uploaded: unit size and centred as <see cref="MeshRenderer"/>
 /// describes them. Vertex count is the budget on software GL, where every triangle costs the drawing thread its
-/// set-up whatever its size, so the round shapes use few segments, and fewer still when they are small on screen:
-/// each round shape also comes coarse, for renderers small on screen (<see cref="MeshDetail"/>).
+/// set-up whatever its size, so the round shapes use few segments, and each also comes in a coarse form for
+/// renderers small on screen (<see cref="MeshDetail"/> picks it).
 /// Faces wind counter-clockwise seen from outside; texture v runs from the top of the image.
 /// </summary>
 internal sealed unsafe class BuiltInMeshes : IDisposable
