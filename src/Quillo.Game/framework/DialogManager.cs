@@ -155,14 +155,16 @@ public sealed class DialogManager : ManagerSingleton<DialogManager>
     // tints the overlay instead of the pop-in; no option, or none of these, pops it in.
     private void Present(Node dlg, Dictionary<string, string>? param)
     {
-        var asItIs = true;
-        if (param == null) asItIs = false;
-        else if (param.ContainsKey(WithoutAnim)) { }
-        else if (param.ContainsKey(DarkColor)) SetOverlayColor(layerDarkColor);
-        else if (param.ContainsKey(BlueColor)) SetOverlayColor(layerBlueColor);
-        else asItIs = false;
-        if (asItIs) Shown(dlg);
+        if (param != null && ShowsAsItIs(param)) Shown(dlg);
         else ShowDialogAnim(dlg);
+    }
+
+    private bool ShowsAsItIs(Dictionary<string, string> param)
+    {
+        if (param.ContainsKey(WithoutAnim)) return true;
+        if (!param.ContainsKey(DarkColor) && !param.ContainsKey(BlueColor)) return false;
+        SetOverlayColor(param.ContainsKey(DarkColor) ? layerDarkColor : layerBlueColor);
+        return true;
     }
 
     private void SetOverlayColor(Color color)

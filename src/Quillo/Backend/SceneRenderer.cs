@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SkyDepth = 0.99999f;
 
     private static readonly RColor NoCameraBackground = new(24, 28, 40, 255);
+    private static readonly int CubeShape = BuiltInMeshes.Shape(MeshKind.Cube, coarse: false);
+    private static readonly int PlaneShape = BuiltInMeshes.Shape(MeshKind.Plane, coarse: false);
 
     private readonly BuiltInMeshes _meshes = new();
     private readonly LitShaders _shaders = new();
@@ -222,7 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var color = p.Color.ToRaylib();
                 if (color.A == 0 || p.Size <= 0f) continue;
-                Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), (int)MeshKind.Cube, _particleMaterial, color, eye, forward);
+                Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), CubeShape, _particleMaterial, color, eye, forward);
             }
         }
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
@@ -279,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var size = max - min;
         var world = Matrix4x4.CreateScale(size.X * 1.2f, 1f, size.Z * 1.2f) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.01f, centre.Z);
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
-        _shadows[_shadowCount++] = new DrawItem { Transform = Matrix4x4.Transpose(world), Shape = (int)MeshKind.Plane, Material = _shadowMaterial, Color = ShadowColor };
+        _shadows[_shadowCount++] = new DrawItem { Transform = Matrix4x4.Transpose(world), Shape = PlaneShape, Material = _shadowMaterial, Color = ShadowColor };
     }
 
     // Shadows blend over the ground without writing depth, so overlapping ones never cut into each other.
