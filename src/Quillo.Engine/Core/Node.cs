@@ -4,7 +4,7 @@ namespace Quillo.Engine.Core;
 
 /// <summary>
 /// An object of the scene graph: a name, a tag, an active flag, a parent with ordered children,
-/// a local transform and the components attached to it. World transforms are derived on demand.
+/// a local transform and the components attached to it. World transforms are derived on demand and cached.
 /// A destroyed node counts as none: <see cref="NodeExtensions.IsAlive(Node?)"/> is false for it.
 /// </summary>
 public sealed class Node
@@ -16,6 +16,8 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
     private Node? _parent;
+    private Matrix4x4 _localToWorld;
+    private int _localToWorldVersion = -1;
 
     /// <summary>Creates a node as a new root of the live tree (when a runtime is running).</summary>
     public Node(string name = "") : this(name, detached: false)
@@ -58,6 +60,12 @@ public sealed class Node
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Changes whenever this node's world transform may have changed: its own local transform or parent, or an
+    /// ancestor's. A cache of something derived from the world transform keeps the version it was made at.
+    /// </summary>
+    internal int TransformVersion { get; private set; }
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
@@ -84,26 +92,38 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            TransformChanged(this);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            _localRotation = value;
+            TransformChanged(this);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            TransformChanged(this);
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
-        set => _localRotation = MathUtil.FromEulerDegrees(value);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
     }
 
     /// <summary>The matrix from this node's local space to world space (System.Numerics row-vector convention).</summary>
@@ -111,8 +131,15 @@ public sealed class Node
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? m : m * _parent.LocalToWorld;
+            // Cached until the transform version moves on. The product is the one a fresh computation makes, in the
+            // same order, so the cached matrix is bit for bit what recomputing the whole chain would give.
+            if (_localToWorldVersion != TransformVersion)
+            {
+                var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent == null ? m : m * _parent.LocalToWorld;
+                _localToWorldVersion = TransformVersion;
+            }
+            return _localToWorld;
         }
     }
 
@@ -123,18 +150,18 @@ public sealed class Node
         {
             if (_parent == null)
             {
-                _localPosition = value;
+                LocalPosition = value;
                 return;
             }
             Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
@@ -154,20 +181,20 @@ public sealed class Node
     /// <summary>Moves the node along its own axes (space = self) by a local-axis offset.</summary>
     public void Translate(Vector3 localAxisOffset)
     {
-        _localPosition += Vector3.Transform(localAxisOffset, _localRotation);
+        LocalPosition = _localPosition + Vector3.Transform(localAxisOffset, _localRotation);
     }
 
     /// <summary>Rotates about the node's own axes by Euler degrees.</summary>
     public void Rotate(Vector3 eulerDegrees)
     {
-        _localRotation = Quaternion.Normalize(_localRotation * MathUtil.FromEulerDegrees(eulerDegrees));
+        LocalRotation = Quaternion.Normalize(_localRotation * MathUtil.FromEulerDegrees(eulerDegrees));
     }
 
     /// <summary>Rotates about its own axis (local space) by degrees.</summary>
     public void RotateAroundLocalAxis(Vector3 axis, float degrees)
     {
         if (axis == Vector3.Zero) return;
-        _localRotation = Quaternion.Normalize(_localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.DegToRad(degrees)));
+        LocalRotation = Quaternion.Normalize(_localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.DegToRad(degrees)));
     }
 
     /// <summary>Rotates the node about a world point and world axis, moving and turning it.</summary>
@@ -202,6 +229,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else if (InWorld) runtime?.World.RemoveRoot(this);
         _parent = parent;
+        TransformChanged(this);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -221,7 +249,7 @@ public sealed class Node
             Position = worldPos;
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
@@ -408,6 +436,14 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else if (InWorld) Runtime.CurrentOrNull?.World.RemoveRoot(this);
         _parent = null;
+        TransformChanged(this);
+    }
+
+    // The one place a world transform goes stale: the node's and every descendant's, since each is derived from its parent's.
+    private static void TransformChanged(Node node)
+    {
+        node.TransformVersion++;
+        foreach (var c in node._children) TransformChanged(c);
     }
 
     internal static void SetInWorld(Node node, bool inWorld)

@@ -5,7 +5,17 @@ namespace Quillo.Engine.Physics;
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, turned and scaled with its node.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeStale = true;
+        }
+    }
 
     internal override void ComputeShape(in Matrix4x4 world, out WorldShape shape)
     {

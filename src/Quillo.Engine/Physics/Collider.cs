@@ -11,8 +11,18 @@ namespace Quillo.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+
     /// <summary>Offset of the shape's centre in the node's local space.</summary>
-    public Vector3 center { get; set; }
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeStale = true;
+        }
+    }
 
     /// <summary>A trigger reports contacts but never pushes a body.</summary>
     public bool isTrigger { get; set; }
@@ -31,6 +41,12 @@ public abstract class Collider : Component
 
     /// <summary>World shape and bounds as computed at the current step.</summary>
     internal WorldShape Shape;
+
+    /// <summary>The shape must be computed again whatever its node's transform: it was parked or its size changed.</summary>
+    internal bool ShapeStale = true;
+
+    /// <summary>The node's <see cref="Node.TransformVersion"/> the shape was computed at.</summary>
+    internal int ShapeVersion;
 
     /// <summary>The nearest live body on the node or an ancestor, as found at the current step.</summary>
     internal Rigidbody? Body;

@@ -151,11 +151,16 @@ public sealed class PhysicsWorld
                 // Parked past every live shape so the sweep passes over it cheaply.
                 c.Shape.Min.Z = float.MaxValue;
                 c.Shape.Max.Z = float.MaxValue;
+                c.ShapeStale = true;
                 continue;
             }
             c.Body = FindBody(node);
-            var world = WorldMatrix(node);
-            c.ComputeShape(world, out c.Shape);
+            // Most colliders stand still: their shape is computed again only once their node's transform or the
+            // collider itself changed.
+            if (!c.ShapeStale && c.ShapeVersion == node.TransformVersion) continue;
+            c.ComputeShape(WorldMatrix(node), out c.Shape);
+            c.ShapeStale = false;
+            c.ShapeVersion = node.TransformVersion;
         }
     }
 

@@ -5,7 +5,17 @@ namespace Quillo.Engine.Physics;
 /// <summary>A sphere of <see cref="radius"/> around <see cref="Collider.center"/>, scaled by the node's largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeStale = true;
+        }
+    }
 
     internal override void ComputeShape(in Matrix4x4 world, out WorldShape shape)
     {

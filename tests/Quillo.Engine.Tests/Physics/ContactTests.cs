@@ -143,6 +143,39 @@ public sealed class ContactTests
         Assert.Equal(1, aKill.Calls + bKill.Calls);
     }
 
+    public enum StandingChange
+    {
+        ParentMoves,
+        BoxGrows,
+        CentreShifts,
+    }
+
+    // A collider without a body keeps its shape from step to step; each of these must still reach the sphere.
+    [Theory]
+    [InlineData(StandingChange.ParentMoves)]
+    [InlineData(StandingChange.BoxGrows)]
+    [InlineData(StandingChange.CentreShifts)]
+    public void A_standing_collider_is_met_where_it_stands_after_its_parent_or_its_shape_changed(StandingChange change)
+    {
+        using var fx = new EngineFixture();
+        var track = new Node("Track");
+        var wall = PhysicsScene.Box("Wall", new Vector3(0, 0, 4), Vector3.One, parent: track).Listen();
+        PhysicsScene.Sphere("Bullet", new Vector3(0, 0, 6), 0.2f, trigger: true).Kinematic();
+        fx.Step(2);
+        Assert.Empty(wall.Hits);
+
+        var box = wall.Node.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case StandingChange.ParentMoves: track.Position = new Vector3(0, 0, 2); break;
+            case StandingChange.BoxGrows: box.size = new Vector3(1, 1, 4); break;
+            case StandingChange.CentreShifts: box.center = new Vector3(0, 0, 1.8f); break;
+        }
+        fx.Step();
+
+        Assert.Equal(new[] { "Bullet" }, wall.Hits);
+    }
+
     [Theory]
     // shape of the moving side, its position, the fixed box's yaw, the scale of the fixed box's parent, the moving side's scale
     [InlineData("sphere", 0.75f, 0f, 45f, 1f, 1f, true)]  // reaches the turned box's corner
