@@ -45,10 +45,13 @@ public abstract class Collider : Component
     /// <summary>The shape must be computed again whatever its node's transform: it was parked or its size changed.</summary>
     internal bool ShapeStale = true;
 
-    /// <summary>The node's <see cref="Node.TransformVersion"/> the shape was computed at.</summary>
+    /// <summary>The node's <see cref="Node.TransformVersion"/> the shape and body were found at.</summary>
     internal int ShapeVersion;
 
-    /// <summary>The nearest live body on the node or an ancestor, as found at the current step.</summary>
+    /// <summary>The world's count of bodies coming and going when <see cref="Body"/> was found.</summary>
+    internal int BodiesVersion;
+
+    /// <summary>The nearest live body on the node or an ancestor, as found at the step its shape was last computed.</summary>
     internal Rigidbody? Body;
 
     /// <summary>Fills <paramref name="shape"/> from the node's world matrix.</summary>

@@ -19,6 +19,9 @@ public sealed class PhysicsWorld
     private int _registeredCount;
     private int _nextId;
 
+    // Moves on whenever a body comes or goes, so every collider looks for its body again.
+    private int _bodiesVersion;
+
     private readonly List<Rigidbody> _bodies = new(512);
 
     // Sized for a busy level's touching pairs up front, so the sets do not grow during play.
@@ -68,6 +71,7 @@ public sealed class PhysicsWorld
         }
         else if (c is Rigidbody body)
         {
+            _bodiesVersion++;
             var live = body.Live && !body.IsDestroyed;
             if (live && body.BodyIndex < 0)
             {
@@ -154,13 +158,14 @@ public sealed class PhysicsWorld
                 c.ShapeStale = true;
                 continue;
             }
+            // Most colliders stand still: their body and shape are found again only once their node's transform or
+            // parent (or an ancestor's), the collider itself or the set of bodies changed.
+            if (!c.ShapeStale && c.ShapeVersion == node.TransformVersion && c.BodiesVersion == _bodiesVersion) continue;
             c.Body = FindBody(node);
-            // Most colliders stand still: their shape is computed again only once their node's transform or the
-            // collider itself changed.
-            if (!c.ShapeStale && c.ShapeVersion == node.TransformVersion) continue;
             c.ComputeShape(WorldMatrix(node), out c.Shape);
             c.ShapeStale = false;
             c.ShapeVersion = node.TransformVersion;
+            c.BodiesVersion = _bodiesVersion;
         }
     }
 

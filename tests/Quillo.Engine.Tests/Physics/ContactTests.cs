@@ -119,6 +119,28 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Standing_colliders_that_gain_a_body_on_an_ancestor_start_to_report_and_stop_when_it_goes()
+    {
+        using var fx = new EngineFixture();
+        var holder = new Node("Holder");
+        var piece = PhysicsScene.Box("Piece", Vector3.Zero, Vector3.One, trigger: true, parent: holder).Listen();
+        PhysicsScene.Box("Standing", new Vector3(0.2f, 0, 0.2f), Vector3.One);
+        fx.Step(2);
+        Assert.Empty(piece.Hits);
+
+        var body = holder.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        fx.Step();
+        Assert.Equal(new[] { "Standing" }, piece.Hits);
+
+        body.Enabled = false;
+        fx.Step();
+        body.Enabled = true;
+        fx.Step();
+        Assert.Equal(new[] { "Standing", "Standing" }, piece.Hits);
+    }
+
+    [Fact]
     public void A_callback_that_destroys_the_other_side_stops_every_later_call_into_it()
     {
         using var fx = new EngineFixture();
