@@ -61,7 +61,7 @@ internal sealed class RaylibWindow : IWindow, IDisposable
     public void PresentSplash()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SplashBottom);
+        ScreenClear.Clear(SplashBottom);
         Raylib.DrawRectangleGradientV(0, 0, Width, Height, SplashTop, SplashBottom);
         Raylib.EndDrawing();
     }

@@ -102,12 +102,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera = camera;
         if (camera == null)
         {
-            Raylib.ClearBackground(NoCameraBackground);
+            ScreenClear.Clear(NoCameraBackground);
             return;
         }
         var top = camera.skyTop.ToRaylib();
         var bottom = camera.skyBottom.ToRaylib();
-        Raylib.ClearBackground(bottom);
+        ScreenClear.Clear(bottom);
 
         var eye = camera.Node.Position + camera.shakeOffset;
         var forward = camera.Node.Forward;
