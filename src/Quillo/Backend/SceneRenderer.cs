@@ -25,10 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float DefaultGloss = 0.3f;
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int RlQuads = 0x0007;
-
-    // Just short of the far plane in normalised depth, so the sky lies behind everything the camera draws.
-    private const float SkyDepth = 0.99999f;
 
     private static readonly RColor NoCameraBackground = new(24, 28, 40, 255);
     private static readonly int CubeShape = BuiltInMeshes.Shape(MeshKind.Cube, coarse: false);
@@ -36,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly BuiltInMeshes _meshes = new();
     private readonly LitShaders _shaders = new();
+    private readonly SkyGradient _sky = new();
     private readonly GpuTextures _textures;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -129,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _detail = new MeshDetail(eye, forward, camera.Node.Right, camera.Node.Up, projection.M22 * height * 0.5f);
         Sort(eye, forward, runtime.Platform.Quality.Shadows);
         DrawOpaque();
-        DrawSky(top, bottom, glProjection, glView);
+        if (_sky.Draw(top, bottom, glProjection, glView)) DrawCalls++;
         DrawShadows();
         DrawTranslucent();
 
@@ -142,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shaders.Dispose();
+        _sky.Dispose();
     }
 
     // A mirroring view or projection (left-handed camera) turns front faces around on screen.
@@ -360,30 +358,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < count; i++) _instances[i] = LitShaders.InstanceTransform(items[start + i].Transform, items[start + i].Color);
         Prepare(first.Material, first.Color);
         Raylib.DrawMeshInstanced(_meshes[first.Shape], _material, _instances, count);
-        DrawCalls++;
-    }
-
-    // The gradient as a screen-filling quad at the back of the depth range: only pixels nothing opaque covers get it.
-    private void DrawSky(RColor top, RColor bottom, Matrix4x4 projection, Matrix4x4 view)
-    {
-        if (Colors.Pack(top) == Colors.Pack(bottom)) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
-        Rlgl.Vertex3f(1f, -1f, SkyDepth);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(1f, 1f, SkyDepth);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(view);
         DrawCalls++;
     }
 
