@@ -8,8 +8,9 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// The 3D shader: one directional light plus ambient and a small highlight from the material's gloss, or the
 /// flat colour for unlit materials. Every mesh is drawn instanced, its model matrix and colour per instance, so
-/// renderers that differ only in colour or place are one draw. Surfaces without a texture (nearly all of them) use a
-/// program that samples none: on a software rasteriser a texture fetch per pixel is a good part of the shading.
+/// renderers that differ only in colour or place are one draw. Each kind of surface has its own program: surfaces
+/// without a texture (nearly all of them) sample none and unlit ones compute no light, since on a software
+/// rasteriser a texture fetch per pixel is a good part of the shading.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
@@ -45,6 +46,8 @@ internal sealed class LitShaders : IDisposable
         }
         """;
 
+    // Compiled once per surface kind (textured or not, lit or not), so no pixel pays for a branch it does not take:
+    // a software rasteriser shades both sides of a branch in every block.
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -57,7 +60,6 @@ internal sealed class LitShaders : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float gloss;
-        uniform float lit;
         out vec4 finalColor;
         void main()
         {
@@ -66,49 +68,35 @@ internal sealed class LitShaders : IDisposable
         #else
             vec4 base = fragColor;
         #endif
-            if (lit < 0.5)
-            {
-                finalColor = base;
-                return;
-            }
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
             vec3 l = -lightDir;
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
             float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.7 : 0.0;
             finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + lightColor * highlight, base.a);
+        #else
+            finalColor = base;
+        #endif
         }
         """;
 
-    private readonly Locations? _textured;
-    private readonly Locations? _plain;
+    private readonly Locations[] _programs;
 
     public LitShaders()
     {
-        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330", "#version 330\n#define TEXTURED"));
-        Plain = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
-        if (!Valid)
+        _programs = new Locations[4];
+        for (var i = 0; i < _programs.Length; i++)
         {
-            Log.Error("renderer: the lit shader did not compile; meshes are drawn unlit");
-            return;
+            var defines = (IsTextured(i) ? "#define TEXTURED\n" : "") + (IsLit(i) ? "#define LIT\n" : "");
+            _programs[i] = new Locations(Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330\n", "#version 330\n" + defines)));
         }
-        unsafe
-        {
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-            Plain.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Plain, "instanceTransform");
-        }
-        _textured = new Locations(Instanced);
-        _plain = new Locations(Plain);
+        Valid = _programs.All(p => Raylib.IsShaderValid(p.Shader));
+        if (!Valid) Log.Error("renderer: the lit shader did not compile; meshes are drawn unlit");
     }
 
-    /// <summary>The program for instanced batches of textured surfaces; model matrices and colours are per-instance (see <see cref="InstanceTransform"/>).</summary>
-    public Shader Instanced { get; }
-
-    /// <summary>The same program for surfaces without a texture.</summary>
-    public Shader Plain { get; }
-
     /// <summary>False when a program failed to compile; the renderer then falls back to raylib's own shader.</summary>
-    public bool Valid => Raylib.IsShaderValid(Instanced) && Raylib.IsShaderValid(Plain);
+    public bool Valid { get; }
 
     /// <summary>
     /// The per-instance matrix: raylib's model matrix (the transpose of the engine's) with <paramref name="color"/>
@@ -124,70 +112,76 @@ internal sealed class LitShaders : IDisposable
         return m;
     }
 
-    /// <summary>Sets the frame's light, ambient and eye position on both programs.</summary>
+    /// <summary>Sets the frame's light, ambient and eye position on every program that is lit.</summary>
     public void SetScene(Vector3 lightDirection, Color lightColor, float intensity, Color ambient, Vector3 eye)
     {
+        if (!Valid) return;
         var dir = lightDirection.LengthSquared() > 0 ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         var light = new Vector3(lightColor.r, lightColor.g, lightColor.b) * intensity;
         var amb = new Vector3(ambient.r, ambient.g, ambient.b);
-        _textured?.SetScene(dir, light, amb, eye);
-        _plain?.SetScene(dir, light, amb, eye);
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            if (IsLit(i)) _programs[i].SetScene(dir, light, amb, eye);
+        }
     }
 
-    /// <summary>The program of the next draws, with its surface set: textured or not, lit or not, and the gloss.</summary>
+    /// <summary>
+    /// The program for instanced batches of one surface (textured or not, lit or not) with its gloss set; model
+    /// matrices and colours are per instance (see <see cref="InstanceTransform"/>).
+    /// </summary>
     public Shader Surface(bool textured, bool lit, float gloss)
     {
-        (textured ? _textured : _plain)?.SetSurface(lit, gloss);
-        return textured ? Instanced : Plain;
+        var program = _programs[(textured ? 1 : 0) | (lit ? 2 : 0)];
+        if (lit) program.SetGloss(gloss);
+        return program.Shader;
     }
 
     public void Dispose()
     {
-        if (Raylib.IsShaderValid(Instanced)) Raylib.UnloadShader(Instanced);
-        if (Raylib.IsShaderValid(Plain)) Raylib.UnloadShader(Plain);
+        foreach (var program in _programs)
+        {
+            if (Raylib.IsShaderValid(program.Shader)) Raylib.UnloadShader(program.Shader);
+        }
     }
 
-    // Uniform locations of one program; surface values are only sent when they change.
+    private static bool IsTextured(int program) => (program & 1) != 0;
+
+    private static bool IsLit(int program) => (program & 2) != 0;
+
+    // One program and its uniform locations; the gloss is only sent when it changes.
     private sealed class Locations
     {
-        private readonly Shader _shader;
-        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _gloss, _lit;
+        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _gloss;
         private float _lastGloss = float.NaN;
-        private float _lastLit = float.NaN;
 
-        public Locations(Shader shader)
+        public unsafe Locations(Shader shader)
         {
-            _shader = shader;
+            Shader = shader;
+            if (!Raylib.IsShaderValid(shader)) return;
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(shader, "ambient");
             _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             _gloss = Raylib.GetShaderLocation(shader, "gloss");
-            _lit = Raylib.GetShaderLocation(shader, "lit");
         }
+
+        public Shader Shader { get; }
 
         public void SetScene(Vector3 dir, Vector3 light, Vector3 ambient, Vector3 eye)
         {
-            Raylib.SetShaderValue(_shader, _lightDir, dir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _lightColor, light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(bool lit, float gloss)
+        public void SetGloss(float gloss)
         {
-            var litValue = lit ? 1f : 0f;
             gloss = Math.Clamp(gloss, 0f, 1f);
-            if (litValue != _lastLit)
-            {
-                _lastLit = litValue;
-                Raylib.SetShaderValue(_shader, _lit, litValue, ShaderUniformDataType.Float);
-            }
-            if (gloss != _lastGloss)
-            {
-                _lastGloss = gloss;
-                Raylib.SetShaderValue(_shader, _gloss, gloss, ShaderUniformDataType.Float);
-            }
+            if (gloss == _lastGloss) return;
+            _lastGloss = gloss;
+            Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
         }
     }
 }
