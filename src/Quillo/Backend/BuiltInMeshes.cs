@@ -7,8 +7,8 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// The low-poly built-in meshes, generated once and uploaded: unit size and centred as <see cref="MeshRenderer"/>
 /// describes them. Vertex count is the budget on software GL, where every triangle costs the drawing thread its
-/// set-up whatever its size, so the round shapes use few segments, and each also comes in a coarse form for
-/// renderers small on screen (<see cref="MeshDetail"/> picks it).
+/// set-up whatever its size, so the round shapes use few segments, and each also comes in coarser forms for
+/// renderers small on screen (<see cref="MeshDetail"/> picks one).
 /// Faces wind counter-clockwise seen from outside; texture v runs from the top of the image.
 /// </summary>
 internal sealed unsafe class BuiltInMeshes : IDisposable
@@ -20,46 +20,46 @@ internal sealed unsafe class BuiltInMeshes : IDisposable
     public const int SphereSlices = 12;
     public const int SphereRings = SphereSlices / 2;
 
-    /// <summary>Segments round the coarse forms: an outline within half a pixel of the circle up to <see cref="MeshDetail.CoarseAtMostPixels"/>.</summary>
-    public const int CoarseSegments = 10;
-    public const int CoarseCylinderSides = CoarseSegments;
-    public const int CoarseSphereSlices = CoarseSegments;
-    public const int CoarseSphereRings = CoarseSegments / 2;
+    /// <summary>
+    /// Segments round each coarse form of a round shape, coarser in turn: detail 1 has the first, detail 2 the
+    /// second and so on. A coarse sphere has half as many rings as slices, like the fine one.
+    /// </summary>
+    public static readonly int[] CoarseSegments = [10, 8, 6];
 
     private static readonly int Kinds = Enum.GetValues<MeshKind>().Length;
 
-    // The kinds in order, then the coarse forms of the round ones.
+    /// <summary>How many distinct meshes there are: every kind, then the coarse forms of the two round ones.</summary>
+    public static readonly int ShapeCount = Kinds + 2 * CoarseSegments.Length;
+
     private readonly Mesh[] _meshes;
 
     public BuiltInMeshes()
     {
-        _meshes = new Mesh[Kinds + 2];
+        _meshes = new Mesh[ShapeCount];
         foreach (var kind in Enum.GetValues<MeshKind>())
         {
-            _meshes[Shape(kind, coarse: false)] = Upload(Build(kind));
-            if (IsRound(kind)) _meshes[Shape(kind, coarse: true)] = Upload(Build(kind, coarse: true));
+            var forms = IsRound(kind) ? CoarseSegments.Length : 0;
+            for (var detail = 0; detail <= forms; detail++) _meshes[Shape(kind, detail)] = Upload(Build(kind, detail));
         }
     }
 
     /// <summary>The uploaded mesh of a shape (see <see cref="Shape"/>).</summary>
     public Mesh this[int shape] => _meshes[shape];
 
-    /// <summary>True for the kinds that have a coarse form.</summary>
+    /// <summary>True for the kinds that have coarse forms.</summary>
     public static bool IsRound(MeshKind kind) => kind is MeshKind.Cylinder or MeshKind.Sphere;
 
     /// <summary>
-    /// The index of a kind's mesh, fine or coarse, from 0 to 6: one number per distinct mesh, so draws of one
-    /// shape group together. Kinds without a coarse form ignore <paramref name="coarse"/>.
+    /// The index of a kind's mesh at a detail (0 fine, then the coarse forms in turn), below <see cref="ShapeCount"/>:
+    /// one number per distinct mesh, so draws of one shape group together. Kinds without coarse forms ignore
+    /// <paramref name="detail"/>.
     /// </summary>
-    public static int Shape(MeshKind kind, bool coarse) => kind switch
-    {
-        MeshKind.Cylinder when coarse => Kinds,
-        MeshKind.Sphere when coarse => Kinds + 1,
-        _ => (int)kind,
-    };
+    public static int Shape(MeshKind kind, int detail) => detail == 0 || !IsRound(kind)
+        ? (int)kind
+        : Kinds + (kind == MeshKind.Sphere ? CoarseSegments.Length : 0) + detail - 1;
 
-    /// <summary>The geometry of a built-in mesh, fine or coarse, before upload (tests check its shape).</summary>
-    internal static MeshData Build(MeshKind kind, bool coarse = false)
+    /// <summary>The geometry of a built-in mesh at a detail, before upload (tests check its shape).</summary>
+    internal static MeshData Build(MeshKind kind, int detail = 0)
     {
         var data = new MeshData();
         switch (kind)
@@ -81,10 +81,11 @@ internal sealed unsafe class BuiltInMeshes : IDisposable
                 data.Ground(-Vector3.UnitY);
                 break;
             case MeshKind.Cylinder:
-                data.Cylinder(coarse ? CoarseCylinderSides : CylinderSides);
+                data.Cylinder(detail == 0 ? CylinderSides : CoarseSegments[detail - 1]);
                 break;
             case MeshKind.Sphere:
-                data.Sphere(coarse ? CoarseSphereRings : SphereRings, coarse ? CoarseSphereSlices : SphereSlices);
+                var slices = detail == 0 ? SphereSlices : CoarseSegments[detail - 1];
+                data.Sphere(slices / 2, slices);
                 break;
         }
         return data;

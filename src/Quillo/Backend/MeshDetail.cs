@@ -4,15 +4,14 @@ using Quillo.Engine.Rendering;
 namespace Quillo.Desktop.Backend;
 
 /// <summary>
-/// Picks the fine or the coarse form of a round mesh (<see cref="BuiltInMeshes"/>) from how wide a renderer is on
-/// screen: coarse up to <see cref="CoarseAtMostPixels"/>, where its outline of <see cref="BuiltInMeshes.CoarseSegments"/>
-/// segments still stays within half a pixel of the true circle, so the picture looks the same while the rasteriser
-/// sets up far fewer triangles.
+/// Picks the form of a round mesh (<see cref="BuiltInMeshes"/>) from how wide a renderer is on screen: the coarsest
+/// whose outline still stays within half a pixel of the true circle at that width (<see cref="AtMostPixels"/>), so
+/// the picture looks the same while the rasteriser sets up far fewer triangles.
 /// </summary>
 internal readonly struct MeshDetail
 {
-    /// <summary>The widest a round shape may be on screen, in pixels, and still be drawn coarse: w / 2 × (1 − cos(π / n)) ≤ 0.5 for n segments.</summary>
-    public static readonly float CoarseAtMostPixels = 1f / (1f - MathF.Cos(MathF.PI / BuiltInMeshes.CoarseSegments));
+    // The limits of the coarse forms in turn, widest first.
+    private static readonly float[] Limits = BuiltInMeshes.CoarseSegments.Select(AtMostPixels).ToArray();
 
     private readonly Vector3 _eye;
     private readonly Vector3 _forward;
@@ -30,15 +29,26 @@ internal readonly struct MeshDetail
         _pixelsPerUnit = pixelsPerUnit;
     }
 
-    /// <summary>Whether a renderer of <paramref name="kind"/> whose world box is <paramref name="bounds"/> is drawn coarse: round, in front of the eye and small on screen.</summary>
-    public bool DrawsCoarse(MeshKind kind, (Vector3 Min, Vector3 Max) bounds)
+    /// <summary>The widest a round shape of <paramref name="segments"/> segments may be on screen, in pixels: w / 2 × (1 − cos(π / n)) ≤ 0.5.</summary>
+    public static float AtMostPixels(int segments) => 1f / (1f - MathF.Cos(MathF.PI / segments));
+
+    /// <summary>
+    /// The detail a renderer of <paramref name="kind"/> whose world box is <paramref name="bounds"/> is drawn at
+    /// (see <see cref="BuiltInMeshes.Shape"/>): 0, the fine form, unless it is round, in front of the eye and small
+    /// enough on screen for a coarse one.
+    /// </summary>
+    public int Detail(MeshKind kind, (Vector3 Min, Vector3 Max) bounds)
     {
-        if (!BuiltInMeshes.IsRound(kind)) return false;
+        if (!BuiltInMeshes.IsRound(kind)) return 0;
         var depth = Vector3.Dot((bounds.Min + bounds.Max) * 0.5f - _eye, _forward);
-        if (depth <= 0f) return false;
+        if (depth <= 0f) return 0;
         var size = bounds.Max - bounds.Min;
-        var width = MathF.Max(Across(kind, size, _right), Across(kind, size, _up));
-        return width * _pixelsPerUnit <= CoarseAtMostPixels * depth;
+        var span = MathF.Max(Across(kind, size, _right), Across(kind, size, _up)) * _pixelsPerUnit;
+        for (var detail = Limits.Length; detail > 0; detail--)
+        {
+            if (span <= Limits[detail - 1] * depth) return detail;
+        }
+        return 0;
     }
 
     // The shape's extent along a screen axis, from its world box. A sphere stretched along the box's axes (a bullet

@@ -12,7 +12,7 @@ namespace Quillo.Desktop.Backend;
 /// <summary>
 /// Draws the 3D part of a frame: every live mesh renderer the first live camera can see, lit by the first live
 /// directional light, then the camera's sky gradient where nothing opaque covers it. Renderers whose box lies
-/// outside the view are left out before anything is submitted, and round ones small on screen take the coarse form
+/// outside the view are left out before anything is submitted, and round ones small on screen take a coarser form
 /// of their mesh (<see cref="MeshDetail"/>). Opaque renderers are grouped by mesh and surface
 /// (texture, lit, gloss) and each group is one instanced draw whatever the colours in it. When the quality tier asks
 /// for shadows, each visible opaque shadow caster gets a soft round shadow on the highest flat surface beneath it (a
@@ -27,8 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private static readonly RColor NoCameraBackground = new(24, 28, 40, 255);
-    private static readonly int CubeShape = BuiltInMeshes.Shape(MeshKind.Cube, coarse: false);
-    private static readonly int PlaneShape = BuiltInMeshes.Shape(MeshKind.Plane, coarse: false);
+    private static readonly int CubeShape = BuiltInMeshes.Shape(MeshKind.Cube, 0);
+    private static readonly int PlaneShape = BuiltInMeshes.Shape(MeshKind.Plane, 0);
 
     private readonly BuiltInMeshes _meshes = new();
     private readonly LitShaders _shaders = new();
@@ -212,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 CulledCount++;
                 continue;
             }
-            var shape = BuiltInMeshes.Shape(r.mesh, _detail.DrawsCoarse(r.mesh, bounds));
+            var shape = BuiltInMeshes.Shape(r.mesh, _detail.Detail(r.mesh, bounds));
             Add(r.Node.LocalToWorld, shape, material, color, eye, forward);
         }
         for (var i = 0; i < _casterCount; i++) AddShadow(_casters[i]);
@@ -376,15 +376,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material?.mainTexture is { } tex ? _textures.Get(tex) : GpuTextures.White;
     }
 
-    // Renderers of one mesh and surface share a key, whatever material object they hold: shape (3 bits), lit (1),
-    // gloss (8), texture (20), in the upper half. Opaque items add their colour in the lower half, so the sort keeps
+    // Renderers of one mesh and surface share a key, whatever material object they hold: shape (4 bits), lit (1),
+    // gloss (8), texture (19), in the upper half. Opaque items add their colour in the lower half, so the sort keeps
     // one surface together and, for drawing without the lit shader, one colour within it.
     private ulong SurfaceKey(int shape, EngineMaterial? material)
     {
         var lit = material?.lit ?? true;
         var gloss = (ulong)MathF.Round(Math.Clamp(material?.gloss ?? DefaultGloss, 0f, 1f) * 255f);
-        var texture = material?.mainTexture is { } t ? _textures.Get(t).Id & 0xFFFFF : 0u;
-        return (ulong)shape << 61 | (lit ? 1UL : 0UL) << 60 | gloss << 52 | (ulong)texture << 32;
+        var texture = material?.mainTexture is { } t ? _textures.Get(t).Id & 0x7FFFF : 0u;
+        return (ulong)shape << 60 | (lit ? 1UL : 0UL) << 59 | gloss << 51 | (ulong)texture << 32;
     }
 
     private bool SameSurface(ulong a, ulong b) => _shaders.Valid ? a >> 32 == b >> 32 : a == b;

@@ -41,16 +41,20 @@ public sealed class BackendTests
     }
 
     [Theory]
-    [InlineData(MeshKind.Cube, false, 24, 12)]
-    [InlineData(MeshKind.Plane, false, 4, 2)]
-    [InlineData(MeshKind.Quad, false, 8, 4)]
-    [InlineData(MeshKind.Cylinder, false, (BuiltInMeshes.CylinderSides + 1) * 2 + (BuiltInMeshes.CylinderSides + 1) * 2, BuiltInMeshes.CylinderSides * 4)]
-    [InlineData(MeshKind.Sphere, false, (BuiltInMeshes.SphereRings + 1) * (BuiltInMeshes.SphereSlices + 1), (BuiltInMeshes.SphereRings - 1) * BuiltInMeshes.SphereSlices * 2)]
-    [InlineData(MeshKind.Cylinder, true, (BuiltInMeshes.CoarseCylinderSides + 1) * 2 + (BuiltInMeshes.CoarseCylinderSides + 1) * 2, BuiltInMeshes.CoarseCylinderSides * 4)]
-    [InlineData(MeshKind.Sphere, true, (BuiltInMeshes.CoarseSphereRings + 1) * (BuiltInMeshes.CoarseSphereSlices + 1), (BuiltInMeshes.CoarseSphereRings - 1) * BuiltInMeshes.CoarseSphereSlices * 2)]
-    public void Built_in_meshes_are_low_poly_unit_sized_and_face_outwards(MeshKind kind, bool coarse, int vertices, int triangles)
+    [InlineData(MeshKind.Cube, 0, 24, 12)]
+    [InlineData(MeshKind.Plane, 0, 4, 2)]
+    [InlineData(MeshKind.Quad, 0, 8, 4)]
+    [InlineData(MeshKind.Cylinder, 0, (BuiltInMeshes.CylinderSides + 1) * 2 + (BuiltInMeshes.CylinderSides + 1) * 2, BuiltInMeshes.CylinderSides * 4)]
+    [InlineData(MeshKind.Sphere, 0, (BuiltInMeshes.SphereRings + 1) * (BuiltInMeshes.SphereSlices + 1), (BuiltInMeshes.SphereRings - 1) * BuiltInMeshes.SphereSlices * 2)]
+    // The coarse forms of 10, 8 and 6 segments.
+    [InlineData(MeshKind.Cylinder, 1, 11 * 2 + 11 * 2, 10 * 4)]
+    [InlineData(MeshKind.Cylinder, 3, 7 * 2 + 7 * 2, 6 * 4)]
+    [InlineData(MeshKind.Sphere, 1, 6 * 11, 4 * 10 * 2)]
+    [InlineData(MeshKind.Sphere, 2, 5 * 9, 3 * 8 * 2)]
+    [InlineData(MeshKind.Sphere, 3, 4 * 7, 2 * 6 * 2)]
+    public void Built_in_meshes_are_low_poly_unit_sized_and_face_outwards(MeshKind kind, int detail, int vertices, int triangles)
     {
-        var mesh = BuiltInMeshes.Build(kind, coarse);
+        var mesh = BuiltInMeshes.Build(kind, detail);
 
         Assert.Equal(vertices, mesh.Positions.Count);
         Assert.Equal(triangles, mesh.Indices.Count / 3);
