@@ -265,13 +265,16 @@ internal sealed class QuilloRoutePlanner
         var t = 0f;
         var prevX = fromX;
         var prevZ = z;
+        // The columns follow the pieces, held relative to the group: only a loss or a join changes them.
+        var columnsStale = true;
         while (t < Horizon)
         {
             t += SimStep;
             if (sprint) speed = MathF.Min(QuilloGameView.SprintSpeed, speed + SimStep);
             z += speed * SimStep;
             var hx = PathX(fromX, toX, thenX, switchAt, lateral, t);
-            BuildColumns(count);
+            if (columnsStale) BuildColumns(count);
+            columnsStale = false;
             foreach (var key in _columnKeys)
             {
                 var c = _columns[key];
@@ -292,6 +295,7 @@ internal sealed class QuilloRoutePlanner
                 if (HitsWall(wallCount, x0, x1, z0, z1) || HitsHazard(x0, x1, z0, z1))
                 {
                     p.Alive = false;
+                    columnsStale = true;
                     score -= (p.Value + 1) * (sprint ? 1f : Weight(t));
                     if (++lost == count) return sprint ? score - 10f * (Horizon - t) : score - 200f * Weight(t);
                     continue;
@@ -302,6 +306,7 @@ internal sealed class QuilloRoutePlanner
                     // Joining needs a real overlap, so the margin counts the other way here.
                     if (grid.Taken || grid.X + 0.15f < x0 + PieceHalf || grid.X - 0.15f > x1 - PieceHalf || grid.Z + 0.25f < z0 || grid.Z - 0.25f > z1) continue;
                     score += GreyWeight * 0.6f * Weight(t) * TakeGroup(grid.Group, hx, z, ref count);
+                    columnsStale = true;
                 }
             }
             prevX = hx;
