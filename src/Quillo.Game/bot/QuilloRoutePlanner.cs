@@ -267,6 +267,9 @@ internal sealed class QuilloRoutePlanner
         var prevZ = z;
         // The columns follow the pieces, held relative to the group: only a loss or a join changes them.
         var columnsStale = true;
+        // The pieces' depth span in the group, which only a join widens: a grey piece outside it this step can
+        // touch none of them, so most steps look at none.
+        var (nearZ, farZ) = LocalDepths(count);
         while (t < Horizon)
         {
             t += SimStep;
@@ -284,6 +287,7 @@ internal sealed class QuilloRoutePlanner
             // Each piece sweeps the box between where it was and where it is, so a step never jumps a wall.
             var dx0 = MathF.Min(prevX, hx);
             var dx1 = MathF.Max(prevX, hx);
+            var greyInReach = GreyWithin(prevZ + nearZ - PieceHalf, z + farZ + PieceHalf);
             for (var i = 0; i < count; i++)
             {
                 ref var p = ref _pieces[i];
@@ -300,13 +304,19 @@ internal sealed class QuilloRoutePlanner
                     if (++lost == count) return sprint ? score - 10f * (Horizon - t) : score - 200f * Weight(t);
                     continue;
                 }
-                for (var g = 0; g < _gridCount; g++)
+                for (var g = 0; greyInReach && g < _gridCount; g++)
                 {
                     ref var grid = ref _gridSim[g];
                     // Joining needs a real overlap, so the margin counts the other way here.
                     if (grid.Taken || grid.X + 0.15f < x0 + PieceHalf || grid.X - 0.15f > x1 - PieceHalf || grid.Z + 0.25f < z0 || grid.Z - 0.25f > z1) continue;
+                    var joined = count;
                     score += GreyWeight * 0.6f * Weight(t) * TakeGroup(grid.Group, hx, z, ref count);
                     columnsStale = true;
+                    for (var j = joined; j < count; j++)
+                    {
+                        nearZ = MathF.Min(nearZ, _pieces[j].Z);
+                        farZ = MathF.Max(farZ, _pieces[j].Z);
+                    }
                 }
             }
             prevX = hx;
@@ -314,6 +324,29 @@ internal sealed class QuilloRoutePlanner
         }
         if (sprint) return score;
         return score - 0.4f * LookAhead(view, wallCount, t < switchAt ? toX : thenX, z, speed, count);
+    }
+
+    private (float Near, float Far) LocalDepths(int count)
+    {
+        var near = float.MaxValue;
+        var far = float.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            near = MathF.Min(near, _pieces[i].Z);
+            far = MathF.Max(far, _pieces[i].Z);
+        }
+        return (near, far);
+    }
+
+    // Whether a grey piece not yet taken lies where a piece sweeping from depth z0 to z1 could join it.
+    private bool GreyWithin(float z0, float z1)
+    {
+        for (var g = 0; g < _gridCount; g++)
+        {
+            ref var grid = ref _gridSim[g];
+            if (!grid.Taken && grid.Z + 0.25f >= z0 && grid.Z - 0.25f <= z1) return true;
+        }
+        return false;
     }
 
     // The group heads for one position, and for another once the switch time has come.
