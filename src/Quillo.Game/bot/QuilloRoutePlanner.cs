@@ -309,14 +309,9 @@ internal sealed class QuilloRoutePlanner
                     ref var grid = ref _gridSim[g];
                     // Joining needs a real overlap, so the margin counts the other way here.
                     if (grid.Taken || grid.X + 0.15f < x0 + PieceHalf || grid.X - 0.15f > x1 - PieceHalf || grid.Z + 0.25f < z0 || grid.Z - 0.25f > z1) continue;
-                    var joined = count;
                     score += GreyWeight * 0.6f * Weight(t) * TakeGroup(grid.Group, hx, z, ref count);
                     columnsStale = true;
-                    for (var j = joined; j < count; j++)
-                    {
-                        nearZ = MathF.Min(nearZ, _pieces[j].Z);
-                        farZ = MathF.Max(farZ, _pieces[j].Z);
-                    }
+                    (nearZ, farZ) = LocalDepths(count);
                 }
             }
             prevX = hx;
